@@ -1,0 +1,42 @@
+namespace Scrivolo.Platform;
+
+/// <summary>
+/// Owns the one scene and runs its frames. The desktop program calls <see cref="Frame"/> once per window frame
+/// with the real delta; the headless host calls it with a fixed step. Main thread only.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>The longest step a single frame may take, so a stall or a resume does not jump the game.</summary>
+    public const double MaxFrameStep = 0.1;
+
+    public readonly HostServices services;
+    /// <summary>The one scene the game runs in.</summary>
+    public readonly Scene scene;
+
+    /// <summary>Creates the scene on the given services and builds it with <paramref name="buildScene"/> (the layout).</summary>
+    public GameHost(HostServices services, Action<Scene> buildScene)
+    {
+        this.services = services;
+        scene = new Scene(services);
+        scene.BeginBuild();
+        try { buildScene(scene); }
+        finally { scene.EndBuild(); }
+    }
+
+    /// <summary>Advances the game by <paramref name="deltaSeconds"/> (clamped to <see cref="MaxFrameStep"/>) with
+    /// the pointer as sampled for this frame, then draws the frame through the renderer.</summary>
+    public void Frame(double deltaSeconds, PointerState pointer)
+    {
+        double real = Math.Max(0, deltaSeconds);
+        scene.Step(Math.Min(real, MaxFrameStep), real, pointer);
+    }
+
+    /// <summary>The window was minimised (true) or restored (false): game time stops while paused.</summary>
+    public void SetPaused(bool paused) => scene.SetPaused(paused);
+
+    public void Dispose()
+    {
+        scene.Clear();
+        scene.Step(0, 0, default);
+    }
+}

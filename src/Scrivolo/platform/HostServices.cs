@@ -1,0 +1,16 @@
+namespace Scrivolo.Platform;
+
+/// <summary>What a host hands to the game: its backends, its store, its log and its folders.</summary>
+public sealed class HostServices
+{
+    public required IRenderBackend renderer;
+    /// <summary>Sound output; silent unless the host has a device.</summary>
+    public IAudioBackend audio = new SilentAudio();
+    public required IPreferenceStore prefs;
+    public required ILog log;
+    public required ContentStore content;
+    /// <summary>Persistent data folder (preference database, video cache, log).</summary>
+    public required string dataDir;
+    /// <summary>Temporary cache folder (the shared picture).</summary>
+    public required string cacheDir;
+}

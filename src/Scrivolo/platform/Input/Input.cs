@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Scrivolo.Platform;
+
+/// <summary>
+/// The primary pointer for the current frame, as sampled at the start of it: pressed this frame, held,
+/// released this frame, and its position in screen pixels (origin bottom-left, y up). The mouse is the finger:
+/// while it is down there is one touch. Main thread only.
+/// </summary>
+public sealed class Input
+{
+    readonly Scene scene;
+    bool down, wasDown;
+    Vector2 pos;
+
+    internal Input(Scene scene) => this.scene = scene;
+
+    /// <summary>Only one finger is read; a second one is ignored.</summary>
+    public bool multiTouchEnabled = true;
+
+    internal void Sample(PointerState p)
+    {
+        wasDown = down;
+        down = p.down;
+        pos = p.position;
+    }
+
+    public Vector3 mousePosition => new(pos, 0);
+    public bool GetMouseButtonDown(int button) => button == 0 && down && !wasDown;
+    public bool GetMouseButton(int button) => button == 0 && down;
+    public bool GetMouseButtonUp(int button) => button == 0 && !down && wasDown;
+
+    /// <summary>1 while the finger is down (including the frame it lifts), else 0.</summary>
+    public int touchCount => down || wasDown ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
+        return new Touch(pos);
+    }
+}
+
+

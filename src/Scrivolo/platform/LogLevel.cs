@@ -1,0 +1,8 @@
+namespace Scrivolo.Platform;
+
+/// <summary>The level of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Error,
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Scrivolo.Platform;
+
+/// <summary>
+/// A 2D shape on an object, in the object's local space, following its transform. Only enabled colliders on
+/// active objects take part in queries.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    public Vector2 offset;
+
+    /// <summary>True when the world point lies inside (or on the edge of) the shape.</summary>
+    public bool OverlapPoint(Vector2 world)
+    {
+        var local = transform.InverseTransformPoint(new Vector3(world, transform.position.Z));
+        return ContainsLocal(new Vector2(local.X, local.Y) - offset);
+    }
+
+    /// <summary>Tests a point given in the collider's own space (offset removed).</summary>
+    protected abstract bool ContainsLocal(Vector2 p);
+}

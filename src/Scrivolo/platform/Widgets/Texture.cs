@@ -1,0 +1,46 @@
+namespace Scrivolo.Platform;
+
+/// <summary>
+/// An image the game draws. Its pixels are uploaded to the drawing backend the first time it is drawn;
+/// <see cref="Release"/> frees the upload. Shared freely between objects (copies of a level share them).
+/// Main thread only.
+/// </summary>
+public sealed class Texture
+{
+    public readonly string name;
+    public readonly int width, height;
+    /// <summary>The pixels, kept for uploading again and for reading back.</summary>
+    public readonly PixelImage image;
+
+    internal object? handle;
+    internal IRenderBackend? backend;
+
+    public Texture(string name, PixelImage image)
+    {
+        this.name = name;
+        this.image = image;
+        width = image.width;
+        height = image.height;
+    }
+
+    /// <summary>True once uploaded (and not released).</summary>
+    public bool isUploaded => handle != null;
+
+    internal object Upload(IRenderBackend renderer)
+    {
+        if (handle != null && backend == renderer) return handle;
+        handle = renderer.CreateTexture(image);
+        backend = renderer;
+        return handle;
+    }
+
+    /// <summary>Frees the backend's copy; the texture uploads again if it is drawn later.</summary>
+    public void Release()
+    {
+        if (handle != null) backend?.DestroyTexture(handle);
+        handle = null;
+        backend = null;
+    }
+
+    public override string ToString() => name;
+}
