@@ -17,6 +17,7 @@ public sealed class GameHost : IDisposable
     public GameHost(HostServices services, Action<Scene> buildScene)
     {
         this.services = services;
+        services.analytics ??= new LocalAnalytics(Path.Combine(services.dataDir, "analytics.jsonl"), services.log);
         scene = new Scene(services);
         scene.BeginBuild();
         try { buildScene(scene); }

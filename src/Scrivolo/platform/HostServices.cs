@@ -6,6 +6,8 @@ public sealed class HostServices
     public required IRenderBackend renderer;
     /// <summary>Sound output; silent unless the host has a device.</summary>
     public IAudioBackend audio = new SilentAudio();
+    /// <summary>Where analytics go; when not set, a file in the data folder.</summary>
+    public IAnalytics? analytics;
     public required IPreferenceStore prefs;
     public required ILog log;
     public required ContentStore content;

@@ -9,11 +9,18 @@ namespace Scrivolo.Platform;
 /// </summary>
 public sealed class EventSystem
 {
-    readonly Scene scene;
+    public readonly Scene scene;
     readonly List<RaycastResult> hits = new();
     IPointerClickHandler? pressed;
 
-    internal EventSystem(Scene scene) => this.scene = scene;
+    /// <summary>The event system of the scene created last (the one scene of the game).</summary>
+    public static EventSystem? current { get; private set; }
+
+    internal EventSystem(Scene scene)
+    {
+        this.scene = scene;
+        current = this;
+    }
 
     /// <summary>Fills <paramref name="results"/> with the elements under <paramref name="screen"/>, topmost first.</summary>
     public void RaycastAll(Vector2 screen, List<RaycastResult> results)

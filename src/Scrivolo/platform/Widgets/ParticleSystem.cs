@@ -22,10 +22,10 @@ public sealed class ParticleSystem : Component, IDrawable
     public float gravity = -5f;
 
     struct Particle { public Vector3 pos, vel; public float age; public Color color; }
-    readonly List<Particle> live = new();
+    readonly List<Particle> particles = new();
     int plays;
 
-    public bool isPlaying => live.Count > 0;
+    public bool isPlaying => particles.Count > 0;
     /// <summary>How many bursts have been played (for checks and diagnostics).</summary>
     public int playCount => plays;
 
@@ -40,15 +40,15 @@ public sealed class ParticleSystem : Component, IDrawable
             float angle = (i + (float)rnd.NextDouble() * 0.8f) / Math.Max(1, count) * MathF.Tau;
             float s = speed * (0.6f + 0.4f * (float)rnd.NextDouble());
             var c = palette.Length > 0 ? palette[rnd.Next(palette.Length)] : color;
-            live.Add(new Particle { pos = origin, vel = new Vector3(MathF.Cos(angle) * s, MathF.Sin(angle) * s, 0), color = c });
+            particles.Add(new Particle { pos = origin, vel = new Vector3(MathF.Cos(angle) * s, MathF.Sin(angle) * s, 0), color = c });
         }
     }
 
     public override void Update()
     {
-        if (live.Count == 0) return;
+        if (particles.Count == 0) return;
         float dt = scene.time.deltaTime;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(particles);
         for (int i = 0; i < span.Length; i++)
         {
             ref var p = ref span[i];
@@ -57,12 +57,12 @@ public sealed class ParticleSystem : Component, IDrawable
             p.vel.Y += gravity * dt;
             p.pos += p.vel * dt;
         }
-        live.RemoveAll(p => p.age >= life);
+        particles.RemoveAll(p => p.age >= life);
     }
 
     public void Draw(SceneRenderer renderer, float alpha)
     {
-        foreach (var p in live)
+        foreach (var p in particles)
         {
             float k = 1f - p.age / life;
             renderer.DrawDot(p.pos, size * (0.4f + 0.6f * k), p.color, alpha * k);

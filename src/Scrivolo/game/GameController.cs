@@ -1,0 +1,293 @@
+using System.Numerics;
+using Scrivolo.Platform;
+using Scrivolo.Progress;
+using Scrivolo.Screens;
+using Scrivolo.Services;
+using Scrivolo.Audio;
+using Scrivolo.Util;
+
+namespace Scrivolo.Game;
+
+/// <summary>
+/// The scene's gameplay component: play or menu, loading and unloading levels, turning the player's stroke into
+/// a line, hit-testing each point against the level's colliders and judging the finished stroke. A stroke is
+/// accepted when at least 85 % of its points lay on colliders and it crossed every check point of the part.
+/// </summary>
+public sealed class GameController : Component
+{
+    public static GameController? instance;
+
+    public State currentState;
+    public LineRenderer line = null!;
+    public bool isMousePressed;
+    public List<Vector3> pointsList = new();
+    public Vector3 mousePos;
+    public Level? currentLevel;
+    public GameObject? currentLevelInstance;
+    public GameObject? currentLevelInstanceForCapture;
+    public Transform levelParent = null!;
+    public EffectComplete? effectComplete;
+    public CanvasScaler canvasScaler = null!;
+    public CanvasScaler captureCanvasScaler = null!;
+    public int currentLevelID;
+    public bool playBeforeLastLevel;
+    public const string LevelPath = "Levels/Level";
+    public Transform captureParent = null!;
+    public bool unlockAllLevel;
+    public int totalPointInside;
+
+    /// <summary>Share of a stroke's points that must lie on colliders.</summary>
+    public const float AcceptRatio = 0.85f;
+    /// <summary>Stroke depth, in front of the picture.</summary>
+    public const float StrokeDepth = 80f;
+    /// <summary>Squared spacing below which a new pointer sample adds no point (0.03 units).</summary>
+    const float MinPointSpacingSq = 0.0009f;
+    const float TutorialDelay = 0.25f;
+    const float ReferenceAspect = 0.56f;
+
+    readonly List<Collider2D> hits = new();
+
+    public override void Awake()
+    {
+        scene.input.multiTouchEnabled = false;
+        instance = this;
+        if (unlockAllLevel)
+        {
+            SectionSettings.LastLevel = SectionSettings.TotalLevel;
+            SectionSettings.CurrentLevel = SectionSettings.TotalLevel;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public override void Start()
+    {
+        float aspect = CurrentScreenAspect();
+        if (aspect < ReferenceAspect) SetMatch(0f);
+        else if (aspect > ReferenceAspect) SetMatch(1f);
+        line.positionCount = 0;
+        isMousePressed = false;
+        pointsList = new List<Vector3>();
+        currentLevelID = SectionSettings.CurrentLevel;
+        if (currentLevelID == SectionSettings.TotalLevel)
+        {
+            currentState = State.Menu;
+            UIController.instance?.listLevel?.OnOpen(true);
+        }
+        else currentState = State.Play;
+        LoadLevel(currentLevelID);
+    }
+
+    void SetMatch(float match)
+    {
+        canvasScaler.matchWidthOrHeight = match;
+        captureCanvasScaler.matchWidthOrHeight = match;
+    }
+
+    /// <summary>The main camera's width over height, rounded to two decimals.</summary>
+    public float CurrentScreenAspect() => Round(scene.mainCamera?.aspect ?? 1f, 2);
+
+    /// <summary>Decimal rounding in single precision; an exact half goes to the even neighbour.</summary>
+    public static float Round(float value, int digits)
+    {
+        float m = MathF.Pow(10f, digits);
+        float v = value * m;
+        float whole = MathF.Truncate(v);
+        float frac = v - whole;
+        float n;
+        if (frac == 0.5f || frac == -0.5f) n = whole % 2f == 0f ? whole : whole + MathF.Sign(v);
+        else n = v >= 0 ? MathF.Floor(v + 0.5f) : MathF.Ceiling(v - 0.5f);
+        return n / m;
+    }
+
+    public override void Update()
+    {
+        if (currentState != State.Play) return;
+        var input = scene.input;
+        if (input.GetMouseButtonDown(0) && !InputUtil.IsPointerOverUIElement(InputUtil.GetEventSystemRaycastResults()))
+        {
+            isMousePressed = true;
+            line.positionCount = 0;
+            pointsList.Clear();
+        }
+        else if (input.GetMouseButton(0) && isMousePressed) AddStrokePoint(input.mousePosition);
+        else if (input.GetMouseButtonUp(0) && isMousePressed) EndStroke();
+    }
+
+    void AddStrokePoint(Vector3 screen)
+    {
+        var world = scene.mainCamera!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
+        mousePos = new Vector3(world.X, world.Y, StrokeDepth);
+        int n = line.positionCount;
+        if (n > 0 && Vector3.DistanceSquared(mousePos, line.GetPosition(n - 1)) <= MinPointSpacingSq) return;
+        pointsList.Add(mousePos);
+        line.positionCount = pointsList.Count;
+        line.SetPosition(pointsList.Count - 1, mousePos);
+        if (HasContainDrawBox(mousePos)) totalPointInside++;
+        SoundManager.instance?.PlayDraw();
+    }
+
+    void EndStroke()
+    {
+        isMousePressed = false;
+        if (line.positionCount > 2) CheckWin();
+        totalPointInside = 0;
+        line.positionCount = 0;
+        currentLevel?.ResetHintPass();
+    }
+
+    /// <summary>Hit test of one stroke point: marks the check points and markers under it; true when any
+    /// collider of the level lies under it.</summary>
+    public bool HasContainDrawBox(Vector3 point)
+    {
+        scene.physics.OverlapPointAll(new Vector2(point.X, point.Y), hits);
+        foreach (var c in hits)
+        {
+            var go = c.gameObject;
+            if (go.tag == "LevelHint")
+            {
+                var h = go.GetComponent<LevelHint>();
+                if (h != null && !h.pass) h.UpdateWhenCollision();
+            }
+            else if (go.tag == "HintDot")
+            {
+                var d = go.GetComponent<HintDot>();
+                if (d != null && !d.pass) d.UpdateWhenCollision();
+            }
+        }
+        return hits.Count > 0;
+    }
+
+    /// <summary>Judges the finished stroke: accepted, the part is won; otherwise the fail sound.</summary>
+    public void CheckWin()
+    {
+        if (currentLevel == null) return;
+        float ratio = (float)totalPointInside / line.positionCount;
+        if (ratio >= AcceptRatio && currentLevel.PassAllHint())
+        {
+            currentLevel.HideAllHint();
+            TutorialManager.instance?.Hidetutorial();
+            SoundManager.instance?.PlayPenComplete();
+            currentLevel.Win();
+        }
+        else SoundManager.instance?.PlayPenFail();
+    }
+
+    /// <summary>Loads level <paramref name="id"/> with its finished copy for sharing. A level without a usable
+    /// template is reported in the log and the nearest level that has one is loaded; nothing stored changes.</summary>
+    public void LoadLevel(int id)
+    {
+        var template = FindTemplate(id, out int loaded);
+        line.positionCount = 0;
+        var gamePlay = UIController.instance?.gamePlay;
+        if (gamePlay != null) gamePlay.levelName.text = "LEVEL " + loaded;
+        totalPointInside = 0;
+        DestroyLevel();
+        if (template == null) { currentLevel = null; return; }
+        currentLevelInstance = Instantiate(template, levelParent);
+        currentLevel = currentLevelInstance.GetComponent<Level>();
+        currentLevelID = loaded;
+        playBeforeLastLevel = loaded + 1 == SectionSettings.TotalLevel;
+        currentLevelInstanceForCapture = Instantiate(currentLevelInstance, captureParent);
+        currentLevelInstanceForCapture.GetComponent<Level>()?.ShowPose2();
+        ScheduleTutorial(loaded);
+        var list = UIController.instance?.listLevel;
+        if (list != null)
+        {
+            int last = SectionSettings.LastLevel;
+            list.UpdateCurrentLevel(last);
+            list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
+        }
+        gamePlay?.InitDrawlevelItem();
+        Bridge.instance?.SendEventLoadLevel(loaded);
+    }
+
+    GameObject? FindTemplate(int id, out int loaded)
+    {
+        int total = SectionSettings.TotalLevel;
+        int start = Math.Clamp(id, 1, total);
+        string? firstReason = null;
+        for (int step = 0; step < 2 * total; step++)
+        {
+            int candidate = start + (step % 2 == 0 ? step / 2 : -(step + 1) / 2);
+            if (candidate < 1 || candidate > total) continue;
+            string? reason;
+            GameObject? t;
+            try
+            {
+                t = scene.resources.Load<GameObject>(LevelPath + candidate);
+                reason = t == null ? $"there is no {LevelPath}{candidate}" : null;
+            }
+            catch (Exception e)
+            {
+                t = null;
+                reason = e.Message;
+            }
+            if (candidate == id && t != null) { loaded = id; return t; }
+            if (t == null && candidate != id && reason != null) scene.log.Error($"Level {candidate} cannot be loaded either: {reason}");
+            if (t == null) { firstReason ??= id < 1 || id > total ? $"level ids run from 1 to {total}" : reason; continue; }
+            scene.log.Error($"Level {id} cannot be loaded ({firstReason}); loading level {candidate} instead");
+            loaded = candidate;
+            return t;
+        }
+        scene.log.Error($"Level {id} cannot be loaded ({firstReason}) and no other level can be");
+        loaded = id;
+        return null;
+    }
+
+    void ScheduleTutorial(int id)
+    {
+        if (id == 2) TaskUtil.Delay(this, () => TutorialManager.instance?.CheckTutorialLevel2(), TutorialDelay);
+        if (id != 1) return;
+        if (!SectionSettings.Store.HasKey(TutorialManager.TutorialLevel1))
+        {
+            var hintObj = UIController.instance?.hintObj;
+            if (hintObj != null) hintObj.color = hintObj.color.WithAlpha(0f);
+            TaskUtil.Delay(this, () => currentLevel?.UseHint(), TutorialDelay);
+        }
+        TaskUtil.Delay(this, () => TutorialManager.instance?.CheckTutorialLevel1(), TutorialDelay);
+    }
+
+    /// <summary>Destroys the playable level and its finished copy, each if present.</summary>
+    public void DestroyLevel()
+    {
+        if (currentLevelInstance != null) currentLevelInstance.Destroy();
+        if (currentLevelInstanceForCapture != null) currentLevelInstanceForCapture.Destroy();
+    }
+
+    /// <summary>Advances progress after a won level: the next level opens when the highest open one was won,
+    /// and the game will start at the level after the one won.</summary>
+    public void NextLevelData()
+    {
+        int total = SectionSettings.TotalLevel;
+        if (currentLevelID == SectionSettings.LastLevel)
+            SectionSettings.LastLevel = Math.Clamp(SectionSettings.LastLevel + 1, 0, total);
+        currentLevelID = Math.Clamp(currentLevelID + 1, 0, total);
+        SectionSettings.CurrentLevel = currentLevelID;
+    }
+
+    /// <summary>Loads the level that <see cref="NextLevelData"/> chose.</summary>
+    public void NextLevel() => LoadLevel(currentLevelID);
+
+    /// <summary>Half a second later closes the HUD and opens the win popup; asks for an interstitial now.</summary>
+    public void DoWin()
+    {
+        TaskUtil.Delay(this, () =>
+        {
+            UIController.instance?.gamePlay?.OnClose();
+            UIController.instance?.winPopup?.OnOpen();
+        }, 0.5f);
+        Bridge.instance?.ShowInterstitial(InterstitialPosition.ShowWinPopup);
+    }
+
+    /// <summary>Plays the completion burst at a world position.</summary>
+    public void PlayEffectComplete(Vector3 pos)
+    {
+        if (effectComplete == null) return;
+        effectComplete.transform.position = pos;
+        effectComplete.PlayEffect();
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Scrivolo.Platform;
+
+namespace Scrivolo.Game;
+
+/// <summary>
+/// Turns level files into level templates: one SVG parse and one rasterisation per piece, then an object tree
+/// with the level's components, colliders and images. The last few templates are kept (with their textures)
+/// so reloading a level is only the copying; older ones are released. Main thread only.
+/// </summary>
+public sealed class LevelTemplates
+{
+    /// <summary>Canvas size the levels are drawn for.</summary>
+    public const float CanvasWidth = 720, CanvasHeight = 1280;
+    const int Kept = 4;
+    const string Prefix = "Levels/Level";
+
+    readonly ContentStore content;
+    readonly Func<float> rasterScale;
+    readonly Func<string, AudioClip?> loadClip;
+    readonly LinkedList<(string key, GameObject template, List<Texture> textures)> cache = new();
+    static readonly Lazy<PixelImage> markerImage = new(MakeMarker);
+    Texture? marker;
+
+    /// <param name="rasterScale">Texture pixels per canvas unit for the next level read (from the screen size).</param>
+    /// <param name="loadClip">Loads a sound by content name; null when the file is missing.</param>
+    public LevelTemplates(ContentStore content, Func<float> rasterScale, Func<string, AudioClip?> loadClip)
+    {
+        this.content = content;
+        this.rasterScale = rasterScale;
+        this.loadClip = loadClip;
+    }
+
+    /// <summary>A loader for the scene's resources: answers "Levels/Level{id}" with the template of that level,
+    /// null when there is no such file; a broken file throws <see cref="LevelFormatException"/>.</summary>
+    public object? Load(string name, Type type)
+    {
+        if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !type.IsAssignableFrom(typeof(GameObject))) return null;
+        return Template(name);
+    }
+
+    public GameObject? Template(string name)
+    {
+        float scale = rasterScale();
+        string key = name + "@" + scale;
+        for (var node = cache.First; node != null; node = node.Next)
+        {
+            if (node.Value.key != key) continue;
+            cache.Remove(node);
+            cache.AddFirst(node);
+            return node.Value.template;
+        }
+        string file = name + ".svg";
+        if (!content.Exists(file)) return null;
+        var doc = LevelSvgReader.Read(content.ReadText(file), name, scale);
+        var textures = new List<Texture>();
+        var template = Build(doc, textures);
+        cache.AddFirst((key, template, textures));
+        while (cache.Count > Kept)
+        {
+            foreach (var t in cache.Last!.Value.textures) t.Release();
+            cache.RemoveLast();
+        }
+        return template;
+    }
+
+    /// <summary>Canvas units of the file (origin top-left, y down) to the level's local space (origin at the
+    /// centre, y up).</summary>
+    public static Vector2 ToLocal(Vector2 svg) => new(svg.X - CanvasWidth * 0.5f, CanvasHeight * 0.5f - svg.Y);
+
+    GameObject Build(LevelDocument doc, List<Texture> textures)
+    {
+        var root = new GameObject(doc.name.Replace("Levels/", ""), rect: true);
+        var rt = root.rectTransform!;
+        rt.sizeDelta = new Vector2(CanvasWidth, CanvasHeight);
+        var level = root.AddComponent<Level>();
+
+        var before = Group("before", root);
+        foreach (var p in doc.before) AddPiece(p, before, level.listImagePoseBefore, level.listAnimPoseBefore, 1f, textures);
+
+        var parts = Group("parts", root);
+        var markers = new List<GameObject>();
+        for (int i = 0; i < doc.parts.Count; i++)
+            level.listDrawItem.Add(BuildPart(doc.parts[i], i + 1, parts, markers, textures));
+
+        var after = Group("after", root);
+        foreach (var p in doc.after) AddPiece(p, after, level.listImagePoseAfter, level.listAnimPoseAfter, 0f, textures);
+
+        // Markers draw above the whole picture, so a bought hint is never hidden behind it.
+        var hints = Group("hints", root);
+        foreach (var m in markers) m.transform.SetParent(hints.transform, false);
+
+        var offset = new GameObject("offset", root.transform);
+        offset.transform.localPosition = new Vector3(ToLocal(doc.offset), 0);
+        level.offset = offset.transform;
+
+        if (doc.sound != null)
+        {
+            var sound = new GameObject("sound", root.transform);
+            var src = sound.AddComponent<AudioSource>();
+            src.clip = LoadClip(doc.sound);
+            var ls = sound.AddComponent<LevelSound>();
+            ls.audioSource = src;
+        }
+        return root;
+    }
+
+    /// <summary>The level's own win sound (WAV or OGG), or null while it has no file.</summary>
+    AudioClip? LoadClip(string soundName) =>
+        loadClip($"Sounds/Levels/{soundName}.wav") ?? loadClip($"Sounds/Levels/{soundName}.ogg");
+
+    static GameObject Group(string name, GameObject root)
+    {
+        var g = new GameObject(name, root.transform, rect: true);
+        g.rectTransform!.Stretch();
+        return g;
+    }
+
+    static RectTransform Place(GameObject go, RectF bounds)
+    {
+        var rt = go.rectTransform!;
+        rt.sizeDelta = new Vector2(bounds.width, bounds.height);
+        rt.anchoredPosition = ToLocal(bounds.center);
+        return rt;
+    }
+
+    Sprite SpriteOf(LevelPiece piece, List<Texture> textures)
+    {
+        var tex = new Texture(piece.id, piece.image);
+        textures.Add(tex);
+        return new Sprite(piece.id, tex, piece.image.width / Math.Max(1f, piece.bounds.width));
+    }
+
+    void AddPiece(LevelPiece piece, GameObject parent, List<Image> images, List<AnimatedGraphic> anims, float alpha, List<Texture> textures)
+    {
+        var go = new GameObject(piece.id.Length > 0 ? piece.id : "piece", parent.transform, rect: true);
+        Place(go, piece.bounds);
+        var sprite = SpriteOf(piece, textures);
+        if (piece.animated)
+        {
+            var g = go.AddComponent<AnimatedGraphic>();
+            g.sprite = sprite;
+            g.motion = AnimatedGraphic.ParseMotion(piece.anim);
+            g.motionPivot = new Vector2(
+                piece.bounds.width > 0 ? (piece.pivot.X - piece.bounds.x) / piece.bounds.width : 0.5f,
+                piece.bounds.height > 0 ? 1f - (piece.pivot.Y - piece.bounds.y) / piece.bounds.height : 0.5f);
+            g.color = Color.White.WithAlpha(alpha);
+            anims.Add(g);
+        }
+        else
+        {
+            var img = go.AddComponent<Image>();
+            img.sprite = sprite;
+            img.raycastTarget = false;
+            img.color = Color.White.WithAlpha(alpha);
+            images.Add(img);
+        }
+    }
+
+    DrawItemLevel BuildPart(LevelPartData data, int number, GameObject parts, List<GameObject> markers, List<Texture> textures)
+    {
+        var partObj = new GameObject("part-" + number, parts.transform, rect: true);
+        partObj.rectTransform!.Stretch();
+        var item = partObj.AddComponent<DrawItemLevel>();
+
+        var strokeObj = new GameObject("stroke", partObj.transform, rect: true);
+        Place(strokeObj, data.strokePiece.bounds);
+        var win = strokeObj.AddComponent<Image>();
+        win.sprite = SpriteOf(data.strokePiece, textures);
+        win.raycastTarget = false;
+        win.color = Color.White.WithAlpha(0f);
+        item.winObj = win;
+        item.drawSprite = win.sprite;
+
+        var box = new GameObject("drawbox", partObj.transform, rect: true);
+        var poly = box.AddComponent<PolylineCollider2D>();
+        poly.radius = data.drawBoxRadius;
+        poly.points = data.drawBox.Select(ToLocal).ToArray();
+        item.drawBoxCollider = poly;
+
+        int k = 0;
+        foreach (var c in data.checks)
+        {
+            var go = new GameObject($"check-{++k}", partObj.transform, rect: true) { tag = "LevelHint" };
+            go.rectTransform!.anchoredPosition = ToLocal(c.centre);
+            go.AddComponent<CircleCollider2D>().radius = c.radius;
+            item.listLevelHint.Add(go.AddComponent<LevelHint>());
+        }
+
+        k = 0;
+        foreach (var h in data.hints)
+        {
+            var go = new GameObject($"hint-{number}-{++k}", partObj.transform, rect: true) { tag = "HintDot" };
+            var rt = go.rectTransform!;
+            rt.anchoredPosition = ToLocal(h.centre);
+            rt.sizeDelta = new Vector2(h.radius * 2f, h.radius * 2f);
+            go.AddComponent<CircleCollider2D>().radius = h.radius;
+            var img = go.AddComponent<Image>();
+            img.sprite = MarkerSprite();
+            img.raycastTarget = false;
+            item.listHintDot.Add(go.AddComponent<HintDot>());
+            go.SetActive(false);
+            markers.Add(go);
+        }
+        return item;
+    }
+
+    Sprite MarkerSprite()
+    {
+        marker ??= new Texture("hint-marker", markerImage.Value);
+        return new Sprite("hint-marker", marker, marker.width / 28f);
+    }
+
+    /// <summary>A hint marker: a warm dot with a white ring and a dark edge, premultiplied.</summary>
+    static PixelImage MakeMarker()
+    {
+        const int size = 64;
+        var img = new PixelImage(size, size);
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size * 0.5f);
+            (float r, float g, float b) col = d < 0.62f ? (1f, 0.55f, 0.35f) : d < 0.82f ? (1f, 1f, 1f) : (0.23f, 0.18f, 0.29f);
+            float a = Math.Clamp((1f - d) * size * 0.5f, 0f, 1f);
+            int i = (y * size + x) * 4;
+            img.pixels[i] = (byte)(col.r * a * 255);
+            img.pixels[i + 1] = (byte)(col.g * a * 255);
+            img.pixels[i + 2] = (byte)(col.b * a * 255);
+            img.pixels[i + 3] = (byte)(a * 255);
+        }
+        return img;
+    }
+}

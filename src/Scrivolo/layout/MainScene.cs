@@ -1,0 +1,251 @@
+using System.Numerics;
+using Scrivolo.Audio;
+using Scrivolo.Game;
+using Scrivolo.Platform;
+using Scrivolo.Progress;
+using Scrivolo.Screens;
+using Scrivolo.Services;
+
+namespace Scrivolo.Layout;
+
+/// <summary>
+/// Builds the main scene: every object, widget, reference and binding, for a 720 × 1280 reference canvas.
+/// This is the one place that plays the editor's role; game components only read what is set here.
+/// </summary>
+public static class MainScene
+{
+    public const string FontName = "Fonts/Fredoka-SemiBold.ttf";
+    static readonly Vector2 Reference = new(720, 1280);
+    static readonly Color Ink = new(0.23f, 0.18f, 0.29f);
+    static readonly Color Paper = new(1f, 0.98f, 0.94f);
+    static readonly Color Accent = new(1f, 0.55f, 0.35f);
+
+    /// <summary>Scene flags the layout sets (as an editor would); tests override them.</summary>
+    public sealed class Options
+    {
+        public bool unlockAllLevel;
+        public bool watchVideoShowAllHint;
+    }
+
+    public static void Build(Scene scene) => Build(scene, new Options());
+
+    public static void Build(Scene scene, Options options)
+    {
+        SectionSettings.Store = scene.prefs;
+        var font = scene.resources.LoadFont(FontName);
+
+        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        camObj.transform.localPosition = new Vector3(0, 0, -10);
+        var camera = camObj.AddComponent<Camera>();
+        scene.AddRoot(camObj);
+
+        var captureCamObj = new GameObject("Capture Camera");
+        captureCamObj.transform.localPosition = new Vector3(0, 0, -10);
+        var captureCamera = captureCamObj.AddComponent<Camera>();
+        captureCamera.enabled = false;
+        scene.AddRoot(captureCamObj);
+
+        var canvasObj = CanvasRoot("Canvas", camera, out var scaler);
+        scene.AddRoot(canvasObj);
+        var levelPlay = Stretch(new GameObject("LevelPlay", canvasObj.transform, rect: true));
+
+        var strokeObj = new GameObject("Stroke", canvasObj.transform);
+        var line = strokeObj.AddComponent<LineRenderer>();
+        line.width = 0.16f;
+        line.color = Ink;
+
+        var effectObj = new GameObject("EffectComplete", canvasObj.transform);
+        var effect = effectObj.AddComponent<EffectComplete>();
+        effect.listParticles.Add(Burst(effectObj, 28, 3.8f, 0.75f, 0.17f,
+            [Accent, new Color(1f, 0.85f, 0.3f), new Color(0.45f, 0.8f, 0.95f), new Color(0.6f, 0.85f, 0.45f)]));
+
+        var gamePlay = BuildHud(canvasObj, font, out var hintObj);
+        var tutorial = BuildTutorial(canvasObj);
+        var listLevel = BuildLevelList(canvasObj, font);
+        var winPopupObj = Stretch(new GameObject("WinPopup", canvasObj.transform, rect: true));
+        var winPopup = winPopupObj.AddComponent<WinPopup>();
+        winPopupObj.SetActive(false);
+
+        var captureCanvas = CanvasRoot("CaptureCanvas", captureCamera, out var captureScaler);
+        var captureParent = Stretch(new GameObject("CaptureParent", captureCanvas.transform, rect: true));
+        captureCanvas.SetActive(false);
+        scene.AddRoot(captureCanvas);
+
+        var managers = scene.CreateObject("Managers");
+        var ui = managers.AddComponent<UIController>();
+        ui.listLevel = listLevel;
+        ui.winPopup = winPopup;
+        ui.gamePlay = gamePlay;
+        ui.hintObj = hintObj;
+        ui.captureCanvasObj = captureCanvas;
+
+        var sound = BuildSoundManager(managers);
+        var bridge = managers.AddComponent<Bridge>();
+        bridge.watchVideoShowAllHint = options.watchVideoShowAllHint;
+
+        var gc = managers.AddComponent<GameController>();
+        gc.line = line;
+        gc.levelParent = levelPlay.transform;
+        gc.effectComplete = effect;
+        gc.canvasScaler = scaler;
+        gc.captureCanvasScaler = captureScaler;
+        gc.captureParent = captureParent.transform;
+        gc.unlockAllLevel = options.unlockAllLevel;
+        _ = sound;
+        _ = tutorial;
+
+        var templates = new LevelTemplates(scene.services.content, () => RasterScale(scene), scene.resources.LoadClip);
+        scene.resources.AddLoader(templates.Load);
+    }
+
+    /// <summary>Texture pixels per canvas unit: sharp on large windows, never below one.</summary>
+    static float RasterScale(Scene scene)
+    {
+        float s = MathF.Min(scene.screenWidth / Reference.X, scene.screenHeight / Reference.Y);
+        return Math.Clamp(MathF.Round(s * 2f) / 2f, 1f, 2f);
+    }
+
+    static GameObject CanvasRoot(string name, Camera camera, out CanvasScaler scaler)
+    {
+        var go = new GameObject(name, rect: true) { layer = Layers.UI };
+        var canvas = go.AddComponent<Canvas>();
+        canvas.worldCamera = camera;
+        scaler = go.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = Reference;
+        scaler.matchWidthOrHeight = 0.5f;
+        return go;
+    }
+
+    static GameObject Stretch(GameObject go)
+    {
+        go.rectTransform!.Stretch();
+        return go;
+    }
+
+    /// <summary>A widget anchored at a point of its parent (0..1 on each axis) with a size and offset.</summary>
+    static RectTransform Widget(GameObject go, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var rt = go.rectTransform!;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = offset;
+        return rt;
+    }
+
+    static ParticleSystem Burst(GameObject host, int count, float speed, float life, float size, Color[] palette)
+    {
+        var p = host.AddComponent<ParticleSystem>();
+        p.count = count; p.speed = speed; p.life = life; p.size = size; p.palette = palette;
+        return p;
+    }
+
+    static GamePlay BuildHud(GameObject canvas, Font font, out AnimatedGraphic hintObj)
+    {
+        var hud = Stretch(new GameObject("GamePlay", canvas.transform, rect: true));
+        var gamePlay = hud.AddComponent<GamePlay>();
+
+        var bar = new GameObject("TopBar", hud.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(bar, new Vector2(0.5f, 1f), new Vector2(680, 170), new Vector2(0, -100));
+        var barImg = bar.AddComponent<Image>();
+        barImg.sprite = UiArt.RoundedRect("top-bar", 680, 170, 40, Paper.WithAlpha(0.92f), Ink.WithAlpha(0.15f), 4);
+
+        var nameObj = new GameObject("LevelName", bar.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(nameObj, new Vector2(0.5f, 1f), new Vector2(400, 64), new Vector2(0, -44));
+        var levelName = nameObj.AddComponent<Text>();
+        levelName.font = font;
+        levelName.fontSize = 46;
+        levelName.color = Ink;
+        gamePlay.levelName = levelName;
+
+        var slots = new DrawLevelItemUI[3];
+        for (int i = 0; i < 3; i++) slots[i] = PartIcon(bar, i);
+        gamePlay.item1 = slots[0];
+        gamePlay.item2 = slots[1];
+        gamePlay.item3 = slots[2];
+
+        var hintGo = new GameObject("HintGraphic", hud.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(hintGo, new Vector2(0f, 0f), new Vector2(84, 84), new Vector2(90, 110));
+        hintObj = hintGo.AddComponent<AnimatedGraphic>();
+        hintObj.sprite = UiArt.Disc("hint-graphic", 84, new Color(1f, 0.85f, 0.3f), Ink, 5);
+        hintObj.motion = GraphicMotion.Pulse;
+        hintObj.period = 1.2f;
+        return gamePlay;
+    }
+
+    static DrawLevelItemUI PartIcon(GameObject bar, int index)
+    {
+        var slot = new GameObject($"item{index + 1}", bar.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(slot, new Vector2(0.5f, 0f), new Vector2(76, 76), new Vector2((index - 1) * 96, 52));
+        var icon = slot.AddComponent<DrawLevelItemUI>();
+        icon.ID = index + 1;
+
+        var border = slot.AddComponent<Image>();
+        icon.borderImage = border;
+        icon.notPassSprite = UiArt.RoundedRect("icon-todo", 76, 76, 20, Color.White, Ink.WithAlpha(0.35f), 4);
+        icon.passSprite = UiArt.RoundedRect("icon-done", 76, 76, 20, new Color(0.86f, 0.96f, 0.84f), new Color(0.36f, 0.68f, 0.35f), 5);
+        border.sprite = icon.notPassSprite;
+
+        var pic = new GameObject("draw", slot.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(pic, new Vector2(0.5f), new Vector2(58, 58), Vector2.Zero);
+        icon.drawImage = pic.AddComponent<Image>();
+        icon.drawImage.preserveAspect = true;
+
+        var anim = new GameObject("processing", slot.transform, rect: true);
+        Widget(anim, new Vector2(0.5f, 0f), new Vector2(40, 8), new Vector2(0, -10));
+        var bar2 = anim.AddComponent<AnimatedGraphic>();
+        bar2.sprite = UiArt.RoundedRect("processing", 40, 8, 4, Accent);
+        bar2.motion = GraphicMotion.Pulse;
+        bar2.amplitude = 0.25f;
+        bar2.period = 0.8f;
+        icon.animProcessing = anim;
+
+        var tick = new GameObject("pass", slot.transform, rect: true);
+        Widget(tick, new Vector2(1f, 1f), new Vector2(30, 30), new Vector2(-4, -4));
+        tick.AddComponent<Image>().sprite = UiArt.Disc("tick", 30, new Color(0.36f, 0.68f, 0.35f), Color.White, 4);
+        tick.SetActive(false);
+        icon.passObj = tick;
+        return icon;
+    }
+
+    static TutorialManager BuildTutorial(GameObject canvas)
+    {
+        var host = new GameObject("Tutorial", canvas.transform, rect: true);
+        var tutorial = host.AddComponent<TutorialManager>();
+        var hand = new GameObject("Hand", host.transform, rect: true);
+        Widget(hand, new Vector2(0.5f), new Vector2(56, 56), Vector2.Zero);
+        var img = hand.AddComponent<Image>();
+        img.sprite = UiArt.Disc("hand", 56, Color.White.WithAlpha(0.9f), Ink, 6);
+        img.raycastTarget = false;
+        hand.SetActive(false);
+        tutorial.handObj = hand;
+        return tutorial;
+    }
+
+    static ListLevel BuildLevelList(GameObject canvas, Font font)
+    {
+        var host = Stretch(new GameObject("ListLevel", canvas.transform, rect: true));
+        var list = host.AddComponent<ListLevel>();
+        var container = Stretch(new GameObject("Container", host.transform, rect: true) { layer = Layers.DontDraw });
+        container.AddComponent<Image>().color = Paper;
+        var title = new GameObject("Title", container.transform, rect: true);
+        Widget(title, new Vector2(0.5f, 1f), new Vector2(600, 90), new Vector2(0, -110));
+        var text = title.AddComponent<Text>();
+        text.text = "LEVELS";
+        text.font = font;
+        text.fontSize = 64;
+        text.color = Ink;
+        container.SetActive(false);
+        list.container = container;
+        return list;
+    }
+
+    static SoundManager BuildSoundManager(GameObject managers)
+    {
+        var go = new GameObject("SoundManager", managers.transform);
+        var sm = go.AddComponent<SoundManager>();
+        sm.audioSource = new GameObject("Effects", go.transform).AddComponent<AudioSource>();
+        var draw = new GameObject("Draw", go.transform).AddComponent<AudioSource>();
+        sm.drawAudioSource = draw;
+        return sm;
+    }
+}

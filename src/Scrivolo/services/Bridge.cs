@@ -1,0 +1,90 @@
+using Scrivolo.Platform;
+using Scrivolo.Util;
+
+namespace Scrivolo.Services;
+
+/// <summary>
+/// The one way gameplay and screens reach outside services: interstitial requests and analytics events.
+/// Analytics calls are queued and made at the bridge's next frame step, on the main loop.
+/// </summary>
+public sealed class Bridge : Component
+{
+    public static Bridge? mInstance;
+
+    /// <summary>When set, a hint shows and hides the markers of every part instead of the current one.</summary>
+    public bool watchVideoShowAllHint;
+    public readonly MainThreadQueue ExecuteOnMainThread = new();
+    public bool inadsloadlevel;
+    public bool inadsnextbuttonclick = true;
+    public bool inadswinpopup;
+    public bool inadsbackbuttonclick = true;
+
+    /// <summary>The live bridge, found in the scene when none has registered yet.</summary>
+    public static Bridge? instance
+    {
+        get
+        {
+            if (mInstance == null || mInstance.isDestroyed)
+                mInstance = EventSystem.current?.scene.FindObjectOfType<Bridge>();
+            return mInstance;
+        }
+    }
+
+    public override void Awake()
+    {
+        if (scene.FindObjectsOfType<Bridge>(true).Count >= 2)
+        {
+            gameObject.Destroy();
+            return;
+        }
+        mInstance = this;
+        scene.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (mInstance == this) mInstance = null;
+    }
+
+    public override void Update() => ExecuteOnMainThread.Drain(scene.log);
+
+    /// <summary>Asks for an interstitial at a placement: the placement's flag adds a request ahead of the
+    /// logged one.</summary>
+    public void ShowInterstitial(InterstitialPosition showAtPosition)
+    {
+        bool flag = showAtPosition switch
+        {
+            InterstitialPosition.LoadLevel => inadsloadlevel,
+            InterstitialPosition.NextButtonClick => inadsnextbuttonclick,
+            InterstitialPosition.ShowWinPopup => inadswinpopup,
+            InterstitialPosition.BackButtonClick => inadsbackbuttonclick,
+            _ => false,
+        };
+        if (flag) RequestInterstitial();
+        scene.log.Info(showAtPosition.ToString());
+        RequestInterstitial();
+    }
+
+    // The ad manager joins the scene with the services; until then there is nothing to show.
+    static void RequestInterstitial() { }
+
+    public void SendEventLoadLevel(int lv) =>
+        SendEvent("LevelLoaded_" + Label(lv), "LevelLoaded", "lvl_" + Label(lv), "Load " + Label(lv));
+
+    public void SendEventCompleteLevel(int lv) =>
+        SendEvent("lv_completed" + Label(lv), "lv_completed", "lv" + Label(lv), "Complete " + Label(lv));
+
+    void SendEvent(string eventName, string property, string value, string logLine)
+    {
+        var analytics = scene.services.analytics;
+        ExecuteOnMainThread.Enqueue(() =>
+        {
+            analytics?.LogEvent(eventName);
+            analytics?.SetUserProperty(property, value);
+        });
+        scene.log.Info(logLine);
+    }
+
+    /// <summary>A level id as at least two digits: 07, 10, 100.</summary>
+    public static string Label(int lv) => lv < 10 ? "0" + lv : lv.ToString();
+}

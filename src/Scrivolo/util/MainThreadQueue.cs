@@ -1,0 +1,37 @@
+namespace Scrivolo.Util;
+
+/// <summary>
+/// Actions handed over from any thread to run on the main loop. One lock guards each enqueue and dequeue; the
+/// owner's frame step drains the queue, running each action outside the lock, so an action enqueued during the
+/// drain runs in the same drain. An action that throws is logged; the drain stops there and the rest runs next frame.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    readonly Queue<Action> queue = new();
+    readonly Lock gate = new();
+
+    /// <summary>Safe from any thread.</summary>
+    public void Enqueue(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (gate) queue.Enqueue(action);
+    }
+
+    public int Count { get { lock (gate) return queue.Count; } }
+
+    /// <summary>Runs queued actions until the queue is empty or one fails. Main thread.</summary>
+    public void Drain(Platform.ILog log)
+    {
+        while (true)
+        {
+            Action? next;
+            lock (gate) if (!queue.TryDequeue(out next)) return;
+            try { next(); }
+            catch (Exception e)
+            {
+                log.Error($"Queued action failed: {e.GetType().Name}: {e.Message}");
+                return;
+            }
+        }
+    }
+}
