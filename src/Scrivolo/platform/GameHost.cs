@@ -35,9 +35,6 @@ public sealed class GameHost : IDisposable
     /// <summary>The window was minimised (true) or restored (false): game time stops while paused.</summary>
     public void SetPaused(bool paused) => scene.SetPaused(paused);
 
-    public void Dispose()
-    {
-        scene.Clear();
-        scene.Step(0, 0, default);
-    }
+    /// <summary>Closes the game: every object is destroyed (OnDisable, OnDestroy), kept ones too.</summary>
+    public void Dispose() => scene.Shutdown();
 }

@@ -18,6 +18,31 @@ public static class Play
         return host;
     }
 
+    /// <summary>A store in which the tutorials have been seen, so no hint markers or hand get in the way.</summary>
+    public static MemoryPreferenceStore Seen(int? currentLevel = null, int? lastLevel = null)
+    {
+        var p = new MemoryPreferenceStore();
+        p.SetInt("TutorialLevel1", 1);
+        p.SetInt("TutorialLevel2", 1);
+        if (lastLevel is int l) p.SetInt("LastLevelKey", l);
+        if (currentLevel is int c) p.SetInt("CurrentLevelKey", c);
+        return p;
+    }
+
+    /// <summary>Gives the sound manager clips to play, so what is heard can be checked.</summary>
+    public static void GiveClips()
+    {
+        var sm = Scrivolo.Audio.SoundManager.instance!;
+        sm.listFailPen = [new AudioClip("fail", 0.3f)];
+        sm.listCompletePen = [new AudioClip("complete", 0.3f)];
+        sm.drawAudioSource.clip = new AudioClip("draw", 0.5f);
+        sm.trueTick = new AudioClip("tick", 0.2f);
+    }
+
+    /// <summary>A canvas point of the loaded level (as in its file: origin top-left, y down) in world space.</summary>
+    public static Vector3 LevelPoint(float x, float y) =>
+        Controller.currentLevelInstance!.transform.TransformPoint(new Vector3(LevelTemplates.ToLocal(new Vector2(x, y)), 0));
+
     public static GameController Controller => GameController.instance!;
     public static Level Level => Controller.currentLevel!;
 

@@ -203,6 +203,13 @@ public sealed class Scene
         foreach (var go in roots.ToArray()) if (!go.persistent) go.Destroy();
     }
 
+    /// <summary>Destroys everything, kept objects too: the app is closing.</summary>
+    public void Shutdown()
+    {
+        foreach (var go in roots.ToArray()) go.Destroy();
+        FlushDestroyed();
+    }
+
     internal void QueueDestroy(GameObject go)
     {
         go.MarkDestroyed();

@@ -84,13 +84,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The screen point where a world point appears.</summary>
     public Vector2 ScreenOf(Vector3 world) => scene.mainCamera!.WorldToScreenPoint(world);
 
-    /// <summary>Presses at the first point, moves through the others one frame each, and releases.</summary>
+    /// <summary>Presses at the first point and holds it a frame (the press frame only starts the stroke), moves
+    /// through the others one frame each, and releases: every point is one frame of a held pointer.</summary>
     public void Drag(IEnumerable<Vector2> screenPoints)
     {
         bool first = true;
         foreach (var p in screenPoints)
         {
-            if (first) { Press(p); first = false; }
+            if (first) { Press(p); StepFrames(); first = false; }
             else Move(p);
             StepFrames();
         }
