@@ -208,34 +208,50 @@ public sealed class GameController : Component
     GameObject? FindTemplate(int id, out int loaded)
     {
         int total = SectionSettings.TotalLevel;
-        int start = Math.Clamp(id, 1, total);
-        string? firstReason = null;
-        for (int step = 0; step < 2 * total; step++)
+        loaded = id;
+        string? reason = id < 1 || id > total ? $"level ids run from 1 to {total}" : null;
+        if (reason == null)
         {
-            int candidate = start + (step % 2 == 0 ? step / 2 : -(step + 1) / 2);
-            if (candidate < 1 || candidate > total) continue;
-            string? reason;
-            GameObject? t;
-            try
+            var t = TryTemplate(id, out reason, out _);
+            if (t != null) return t;
+        }
+        int start = Math.Clamp(id, 1, total);
+        for (int d = 0; d < total; d++)
+        {
+            foreach (int c in d == 0 ? [start] : new[] { start - d, start + d })
             {
-                t = scene.resources.Load<GameObject>(LevelPath + candidate);
-                reason = t == null ? $"there is no {LevelPath}{candidate}" : null;
+                if (c < 1 || c > total || c == id) continue;
+                var t = TryTemplate(c, out var why, out bool broken);
+                if (t != null)
+                {
+                    scene.log.Error($"Level {id} cannot be loaded ({reason}); loading level {c} instead");
+                    loaded = c;
+                    return t;
+                }
+                if (broken) scene.log.Error($"Level {c} cannot be loaded either: {why}");
             }
-            catch (Exception e)
-            {
-                t = null;
-                reason = e.Message;
-            }
-            if (candidate == id && t != null) { loaded = id; return t; }
-            if (t == null && candidate != id && reason != null) scene.log.Error($"Level {candidate} cannot be loaded either: {reason}");
-            if (t == null) { firstReason ??= id < 1 || id > total ? $"level ids run from 1 to {total}" : reason; continue; }
-            scene.log.Error($"Level {id} cannot be loaded ({firstReason}); loading level {candidate} instead");
-            loaded = candidate;
+        }
+        scene.log.Error($"Level {id} cannot be loaded ({reason}) and no other level can be");
+        return null;
+    }
+
+    /// <summary>The template of a level, or null with the reason; <paramref name="broken"/> when its file exists
+    /// but cannot be used.</summary>
+    GameObject? TryTemplate(int id, out string? reason, out bool broken)
+    {
+        broken = false;
+        try
+        {
+            var t = scene.resources.Load<GameObject>(LevelPath + id);
+            reason = t == null ? $"there is no {LevelPath}{id}" : null;
             return t;
         }
-        scene.log.Error($"Level {id} cannot be loaded ({firstReason}) and no other level can be");
-        loaded = id;
-        return null;
+        catch (Exception e)
+        {
+            broken = true;
+            reason = e.Message;
+            return null;
+        }
     }
 
     void ScheduleTutorial(int id)

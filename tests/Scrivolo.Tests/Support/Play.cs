@@ -11,9 +11,10 @@ public static class Play
     static readonly Dictionary<string, LevelDocument> docs = new();
 
     /// <summary>The main scene on a headless host, stepped through its first frame.</summary>
-    public static HeadlessHost Start(MemoryPreferenceStore? prefs = null, MainScene.Options? options = null, int width = 720, int height = 1280)
+    public static HeadlessHost Start(MemoryPreferenceStore? prefs = null, MainScene.Options? options = null, int width = 720, int height = 1280,
+        TempContent? content = null)
     {
-        var host = new HeadlessHost(s => MainScene.Build(s, options ?? new MainScene.Options()), prefs, width, height);
+        var host = new HeadlessHost(s => MainScene.Build(s, options ?? new MainScene.Options()), prefs, width, height, content?.store);
         host.StepFrames();
         return host;
     }
