@@ -60,7 +60,7 @@ public static class MainScene
             [Accent, new Color(1f, 0.85f, 0.3f), new Color(0.45f, 0.8f, 0.95f), new Color(0.6f, 0.85f, 0.45f)]));
 
         var gamePlay = BuildHud(canvasObj, font, out var hintObj);
-        var tutorial = BuildTutorial(canvasObj);
+        BuildTutorial(canvasObj);
         var listLevel = BuildLevelList(canvasObj, font);
         var winPopupObj = Stretch(new GameObject("WinPopup", canvasObj.transform, rect: true));
         var winPopup = winPopupObj.AddComponent<WinPopup>();
@@ -79,7 +79,7 @@ public static class MainScene
         ui.hintObj = hintObj;
         ui.captureCanvasObj = captureCanvas;
 
-        var sound = BuildSoundManager(managers);
+        BuildSoundManager(managers);
         var bridge = managers.AddComponent<Bridge>();
         bridge.watchVideoShowAllHint = options.watchVideoShowAllHint;
 
@@ -91,8 +91,6 @@ public static class MainScene
         gc.captureCanvasScaler = captureScaler;
         gc.captureParent = captureParent.transform;
         gc.unlockAllLevel = options.unlockAllLevel;
-        _ = sound;
-        _ = tutorial;
 
         var templates = new LevelTemplates(scene.services.content, () => RasterScale(scene), scene.resources.LoadClip);
         scene.resources.AddLoader(templates.Load);
@@ -157,8 +155,11 @@ public static class MainScene
         levelName.color = Ink;
         gamePlay.levelName = levelName;
 
+        var row = new GameObject("PartIcons", bar.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(row, new Vector2(0.5f, 0f), new Vector2(400, 76), new Vector2(0, 52));
+        row.AddComponent<HorizontalLayoutGroup>().spacing = 20;
         var slots = new DrawLevelItemUI[3];
-        for (int i = 0; i < 3; i++) slots[i] = PartIcon(bar, i);
+        for (int i = 0; i < 3; i++) slots[i] = PartIcon(row, i);
         gamePlay.item1 = slots[0];
         gamePlay.item2 = slots[1];
         gamePlay.item3 = slots[2];
@@ -172,10 +173,10 @@ public static class MainScene
         return gamePlay;
     }
 
-    static DrawLevelItemUI PartIcon(GameObject bar, int index)
+    static DrawLevelItemUI PartIcon(GameObject row, int index)
     {
-        var slot = new GameObject($"item{index + 1}", bar.transform, rect: true) { layer = Layers.DontDraw };
-        Widget(slot, new Vector2(0.5f, 0f), new Vector2(76, 76), new Vector2((index - 1) * 96, 52));
+        var slot = new GameObject($"item{index + 1}", row.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(slot, new Vector2(0.5f), new Vector2(76, 76), Vector2.Zero);
         var icon = slot.AddComponent<DrawLevelItemUI>();
         icon.ID = index + 1;
 

@@ -7,14 +7,14 @@ namespace Scrivolo.Platform;
 ///
 /// The frame, in this order (one call of <see cref="Step"/>; everything that touches game state runs inside it):
 ///   1. advance time (frozen for the rest of the frame)
-///   2. lay out canvases for the screen size
+///   2. lay out canvases for the screen size (and layout groups)
 ///   3. sample input (pressed / held / released edges of the pointer)
 ///   4. widget events (press, click, drag)
 ///   5. Start of components that have not started
 ///   6. Update of every live component, in creation order
 ///   7. routines waiting on time or the next frame
 ///   8. tweens
-///   9. draw
+///   9. lay out groups again (children shown this frame), then draw
 ///  10. routines waiting for the end of the frame
 ///  11. objects destroyed during the frame are removed (OnDisable, OnDestroy)
 /// Structure changes are deferred: a component created during the frame is awoken at once but starts next frame;
@@ -36,6 +36,7 @@ public sealed class Scene
 
     internal readonly List<GameObject> roots = new();
     internal readonly List<Canvas> canvases = new();
+    internal readonly List<LayoutGroup> layoutGroups = new();
     readonly List<Component> components = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> pendingAwake = new();
@@ -252,16 +253,30 @@ public sealed class Scene
     public void Step(double gameDelta, double realDelta, PointerState pointer)
     {
         time.Advance(gameDelta, realDelta);
-        Canvas.UpdateAll(this);
+        ForceLayout();
         input.Sample(pointer);
         eventSystem.Process();
         RunStarts();
         RunUpdates();
         routines.Step(RoutinePhase.Frame);
         tweens.Step();
+        LayoutGroups();
         renderer.Render();
         routines.Step(RoutinePhase.EndOfFrame);
         FlushDestroyed();
+    }
+
+    void LayoutGroups()
+    {
+        foreach (var g in layoutGroups)
+            if (g.live && !g.isDestroyed) g.SetLayout();
+    }
+
+    /// <summary>Brings every canvas and layout group up to date now (the forced layout update).</summary>
+    public void ForceLayout()
+    {
+        Canvas.UpdateAll(this);
+        LayoutGroups();
     }
 
     void RunStarts()
