@@ -4,8 +4,9 @@ using System.Text;
 namespace Scrivolo.Platform;
 
 /// <summary>
-/// The game's log: each line goes to stdout exactly as given and is appended to a log file with a UTC time stamp and
-/// level in front (<c>2026-12-22T23:15:00Z INFO  Load 01</c>). Every line is flushed as it is written so a crash keeps
+/// The game's log: each line goes to stdout with its text unchanged (line breaks inside become spaces, so one call is
+/// one line) and is appended to a log file with a UTC time stamp and level in front
+/// (<c>2026-12-22T23:15:00Z INFO  Load 01</c>). Every line is flushed as it is written so a crash keeps
 /// the last lines. If the file cannot be opened or written, logging carries on to stdout and the failure is reported
 /// once on stderr. Safe from any thread.
 /// </summary>
@@ -57,7 +58,14 @@ public sealed class FileLog : ILog, IDisposable
         string text = LogLine.SingleLine(line);
         lock (gate)
         {
-            (stdout ?? Console.Out).WriteLine(text);
+            try
+            {
+                (stdout ?? Console.Out).WriteLine(text);
+            }
+            catch (IOException)
+            {
+                // A closed or broken stdout must not stop the game or the file log.
+            }
             if (file == null) return;
             string stamp = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
             string tag = level == LogLevel.Error ? "ERROR" : "INFO ";

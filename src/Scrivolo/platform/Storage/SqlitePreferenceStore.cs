@@ -7,15 +7,17 @@ namespace Scrivolo.Platform;
 /// The player's preferences in one SQLite file: table <c>prefs</c> (<c>key TEXT PRIMARY KEY NOT NULL, value</c>), ints
 /// stored as INTEGER and strings as TEXT in one key space. Every Set/Delete is its own autocommit statement, so it is
 /// on disk when the call returns (WAL journal, <c>synchronous=NORMAL</c>: a crash of the game loses nothing; a power
-/// cut may lose the last writes). Reads go to the database each time; a lookup costs about a microsecond.
+/// cut may lose the last writes). Reads come from a copy of the table loaded at open and updated only after each
+/// write has committed (a read from the file costs ~5 µs, from the copy ~10 ns); writes by other programs while the
+/// game runs are therefore not seen.
 /// <para>Opening never throws for a bad file. A file that is not a database, is damaged or has an incompatible
 /// <c>prefs</c> table is renamed to <c>prefs.db.corrupt-yyyyMMdd-HHmmss</c> (UTC; its -wal/-shm/-journal files
 /// alongside) and an empty store is started. A file that cannot be opened for another reason (a folder that cannot be
 /// written, a locked file) is left untouched and the store runs in memory for the session; a read-only file is copied
 /// into memory so the player keeps their progress for the session. Each of these cases logs one error line naming the
 /// path and the reason.</para>
-/// <para>After opening, a failing read or write throws <see cref="IOException"/> naming the key and the file, with the
-/// SQLite error as inner exception; nothing is retried or cached, the caller decides.</para>
+/// <para>After opening, a failing write throws <see cref="IOException"/> naming the key and the file, with the SQLite
+/// error as inner exception, and changes nothing; it is not retried or queued, the caller decides.</para>
 /// Main thread only (one connection, which is not thread-safe).
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
@@ -27,7 +29,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     readonly int busyTimeoutSeconds;
     readonly SqliteConnection connection;
-    readonly SqliteCommand select;
+    // Exactly the rows of the table: long for INTEGER, string for TEXT, whatever else another program stored.
+    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     readonly SqliteCommand upsert;
     readonly SqliteCommand delete;
     bool disposed;
@@ -55,22 +58,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         DbPath = Path.GetFullPath(dbPath);
         connection = OpenOrRecover(log, time);
 
-        select = Prepare("SELECT value FROM prefs WHERE key = $key", withValue: false);
         upsert = Prepare("INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value", withValue: true);
         delete = Prepare("DELETE FROM prefs WHERE key = $key", withValue: false);
     }
 
     /// <summary>The int at <paramref name="key"/>; <paramref name="defaultValue"/> when the key is missing or holds a
-    /// string. Throws <see cref="IOException"/> if the database cannot be read. Main thread only.</summary>
+    /// string. Main thread only.</summary>
     public int GetInt(string key, int defaultValue = 0)
         => Read(key) is long value && value >= int.MinValue && value <= int.MaxValue ? (int)value : defaultValue;
 
     /// <summary>Stores an int at <paramref name="key"/> (replacing a string there), committed before returning.
     /// Throws <see cref="IOException"/> if the write fails; the stored value is then unchanged. Main thread only.</summary>
-    public void SetInt(string key, int value) => Write(upsert, key, (long)value, "save");
+    public void SetInt(string key, int value) => Write(upsert, key, (long)value);
 
     /// <summary>The string at <paramref name="key"/>; <paramref name="defaultValue"/> when the key is missing or holds
-    /// an int. Throws <see cref="IOException"/> if the database cannot be read. Main thread only.</summary>
+    /// an int. Main thread only.</summary>
     public string GetString(string key, string defaultValue = "") => Read(key) as string ?? defaultValue;
 
     /// <summary>Stores a string at <paramref name="key"/> (replacing an int there), committed before returning.
@@ -78,7 +80,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(upsert, key, value, "save");
+        Write(upsert, key, value);
     }
 
     /// <summary>Whether <paramref name="key"/> holds a value of any type. Main thread only.</summary>
@@ -86,7 +88,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Removes <paramref name="key"/> (nothing happens if it is missing), committed before returning.
     /// Throws <see cref="IOException"/> if the write fails. Main thread only.</summary>
-    public void DeleteKey(string key) => Write(delete, key, null, "delete");
+    public void DeleteKey(string key) => Write(delete, key, null);
 
     /// <summary>Does nothing: every write is committed when it returns, and SQLite checkpoints its journal on its own.
     /// Main thread only.</summary>
@@ -97,29 +99,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        select.Dispose();
         upsert.Dispose();
         delete.Dispose();
         connection.Dispose();
     }
 
+    /// <summary>Null when the key has no row.</summary>
     object? Read(string key)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentNullException.ThrowIfNull(key);
-        select.Parameters[0].Value = key;
-        try
-        {
-            // null: no row; otherwise long (INTEGER), string (TEXT) or whatever another program put there.
-            return select.ExecuteScalar();
-        }
-        catch (SqliteException e)
-        {
-            throw new IOException($"Could not read preference '{key}' from {Where}: {e.Message}", e);
-        }
+        return values.GetValueOrDefault(key);
     }
 
-    void Write(SqliteCommand command, string key, object? value, string verb)
+    /// <summary>Runs one autocommit upsert (<paramref name="value"/> given) or delete, then mirrors it.</summary>
+    void Write(SqliteCommand command, string key, object? value)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentNullException.ThrowIfNull(key);
@@ -131,8 +125,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (SqliteException e)
         {
+            // A failed autocommit statement is rolled back, so the copy stays as it is.
+            string verb = value == null ? "delete" : "save";
             throw new IOException($"Could not {verb} preference '{key}' in {Where}: {e.Message}", e);
         }
+        if (value == null) values.Remove(key);
+        else values[key] = value;
+    }
+
+    /// <summary>Fills the copy from <paramref name="c"/>; part of opening, so a failure counts as an open failure.</summary>
+    void LoadValues(SqliteConnection c)
+    {
+        values.Clear();
+        using var command = c.CreateCommand();
+        command.CommandText = "SELECT key, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            values[reader.GetString(0)] = reader.GetValue(1);
     }
 
     string Where => IsInMemory ? "the in-memory preferences" : DbPath;
@@ -203,7 +212,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             log.Error($"The preferences database {DbPath} is unusable ({problem}); moved it to {aside} and started with empty preferences.");
             return fresh;
         }
-        catch (Exception e) when (e is SqliteException or UnusableDatabaseException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or UnusableDatabaseException or ReadOnlyFileException or IOException or UnauthorizedAccessException)
         {
             return OpenInMemory(log, $"The preferences database {DbPath} is unusable ({problem}) and was moved to {aside}, but a fresh one could not be created ({e.Message}); {InMemoryNote}.");
         }
@@ -238,6 +247,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (SqliteException e) when (!IsDamage(e))
         {
+            // Not the file's fault (or not yet known); OpenFile meets it again and reports it.
         }
     }
 
@@ -254,6 +264,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Execute(opened, "PRAGMA journal_mode = WAL");
             Execute(opened, "PRAGMA synchronous = NORMAL");
             Execute(opened, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)");
+            LoadValues(opened);
             return opened;
         }
         catch
@@ -348,6 +359,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 file.BackupDatabase(memory);
             CheckSchema(memory);
             Execute(memory, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)");
+            LoadValues(memory);
         }
         catch (Exception e) when (e is SqliteException or UnusableDatabaseException)
         {
@@ -363,6 +375,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         log.Error(errorLine);
         IsInMemory = true;
+        values.Clear();
         var memory = new SqliteConnection("Data Source=:memory:");
         memory.Open();
         Execute(memory, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value)");
