@@ -1,0 +1,119 @@
+#!/usr/bin/env bash
+# Smoke test of the real desktop program under Xvfb: the window opens and shows a picture, level 1 can be won with
+# the mouse (progress moves to level 2 in prefs.db), and SIGTERM ends the game cleanly with exit code 0.
+# Needs Xvfb, xdotool, ImageMagick (import, convert) and python3. Run from anywhere; uses the repo it lives in.
+#   SCRIVOLO_GAME=/path/to/Scrivolo.Desktop  run that binary instead of building src/Scrivolo.Desktop
+#   SMOKE_LEVEL=N                             draw level N's parts (default 1) and expect level N+1 afterwards
+#   SMOKE_KEEP=1                              keep the screenshots and logs even when it passes
+set -euo pipefail
+
+repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+cd "$repo"
+level=${SMOKE_LEVEL:-1}
+win_w=540 win_h=960
+work=$(mktemp -d "${TMPDIR:-/tmp}/scrivolo-smoke.XXXXXX")
+data="$work/data"
+xvfb_pid= game_pid= ok=0
+
+say() { echo "smoke: $*"; }
+
+cleanup() {
+  if [[ -n $game_pid ]] && kill -0 "$game_pid" 2>/dev/null; then kill -KILL "$game_pid" 2>/dev/null || true; fi
+  if [[ -n $xvfb_pid ]] && kill -0 "$xvfb_pid" 2>/dev/null; then kill "$xvfb_pid" 2>/dev/null || true; fi
+  if ((ok)) && [[ -z ${SMOKE_KEEP:-} ]]; then rm -rf "$work"; else say "artefacts kept in $work"; fi
+}
+trap cleanup EXIT
+
+fail() {
+  say "FAILED: $*"
+  if [[ -f $work/game.out ]]; then say "--- program output ---"; tail -n 60 "$work/game.out"; fi
+  if [[ -f $data/scrivolo.log ]]; then say "--- $data/scrivolo.log ---"; tail -n 60 "$data/scrivolo.log"; fi
+  exit 1
+}
+
+for tool in Xvfb xdotool import python3; do
+  command -v "$tool" >/dev/null || fail "$tool is not installed"
+done
+convert=/usr/bin/convert
+[[ -x $convert ]] || convert=convert
+
+if [[ -n ${SCRIVOLO_GAME:-} ]]; then
+  game=$SCRIVOLO_GAME
+else
+  say "building src/Scrivolo.Desktop"
+  dotnet build src/Scrivolo.Desktop --nologo -v quiet >"$work/build.out" 2>&1 \
+    || { cat "$work/build.out"; fail "build failed"; }
+  game="$repo/src/Scrivolo.Desktop/bin/Debug/net10.0/Scrivolo.Desktop"
+fi
+
+# The command line, before any display is involved.
+"$game" --help >"$work/help.out" 2>&1 || fail "--help exited with $?"
+grep -q -- "--data-dir" "$work/help.out" || fail "--help did not describe --data-dir"
+set +e; "$game" --no-such-option >"$work/badopt.out" 2>&1; rc=$?; set -e
+[[ $rc -eq 2 ]] || fail "an unknown option exited with $rc, expected 2"
+grep -q "no-such-option" "$work/badopt.out" || fail "an unknown option was not named in the message"
+say "command line: --help 0, unknown option 2"
+
+# A screen taller than the window: raylib centres the window and the pointer cannot leave the screen.
+Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.out" 2>&1 &
+xvfb_pid=$!
+for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
+[[ -s $work/display ]] || { cat "$work/xvfb.out"; fail "Xvfb did not start"; }
+export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
+say "Xvfb on $DISPLAY"
+
+mkdir -p "$data"
+start=$SECONDS
+"$game" --data-dir "$data" --window "${win_w}x${win_h}" >"$work/game.out" 2>&1 &
+game_pid=$!
+
+wid=$(timeout 30 xdotool search --sync --onlyvisible --all --pid "$game_pid" --name '^Scrivolo$' 2>/dev/null | head -n 1) || true
+[[ -n $wid ]] || fail "no Scrivolo window within 30 s"
+say "window $wid after $((SECONDS - start)) s"
+sleep 2 # the level loads and its first frames are drawn
+
+geometry=$(xdotool getwindowgeometry "$wid" | sed -n 's/.*Geometry: //p')
+[[ $geometry == "${win_w}x${win_h}" ]] || fail "window is $geometry, expected ${win_w}x${win_h}"
+
+shot="$work/start.png"
+import -window "$wid" "$shot" || fail "screenshot failed"
+spread=$("$convert" "$shot" -colorspace Gray -format '%[fx:standard_deviation]' info:)
+say "screenshot $shot: grey standard deviation $spread"
+python3 -c "import sys; sys.exit(0 if float('$spread') > 0.02 else 1)" \
+  || fail "the first frame is blank (standard deviation $spread), see $shot"
+
+say "drawing level $level"
+python3 .ci/draw_level.py "content/Levels/Level$level.svg" "$wid" "${win_w}x${win_h}" || fail "drawing level $level failed"
+import -window "$wid" "$work/after-draw.png" || true
+
+want=$((level + 1))
+got=
+for _ in $(seq 16); do # up to 8 s for the win sequence to save progress
+  got=$(python3 - "$data/prefs.db" <<'EOF'
+import sqlite3, sys
+try:
+    db = sqlite3.connect(f"file:{sys.argv[1]}?mode=ro", uri=True, timeout=2)
+    row = db.execute("SELECT value FROM prefs WHERE key = 'CurrentLevelKey'").fetchone()
+    print("" if row is None else row[0])
+except sqlite3.Error as e:
+    print(f"({e})")
+EOF
+)
+  [[ $got == "$want" ]] && break
+  sleep 0.5
+done
+[[ $got == "$want" ]] || fail "CurrentLevelKey is '${got}' after drawing level $level, expected $want (see $work/after-draw.png)"
+say "progress saved: CurrentLevelKey = $got"
+
+kill -TERM "$game_pid"
+# A watchdog ends the game if it is still there after 10 s; the flag file tells that case from a real exit code.
+( sleep 10; if kill -0 "$game_pid" 2>/dev/null; then touch "$work/timed-out"; kill -KILL "$game_pid"; fi ) &
+watchdog=$!
+set +e; wait "$game_pid"; rc=$?; set -e
+kill "$watchdog" 2>/dev/null || true
+game_pid=
+[[ ! -e $work/timed-out ]] || fail "the game did not exit within 10 s of SIGTERM"
+[[ $rc -eq 0 ]] || fail "the game exited with $rc after SIGTERM, expected 0"
+grep -q "SIGTERM" "$data/scrivolo.log" || fail "the log does not record the SIGTERM stop"
+ok=1
+say "passed in $((SECONDS - start)) s"

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Scrivolo.Layout;
+using Scrivolo.Platform;
+using Color = Scrivolo.Platform.Color;
+
+namespace Scrivolo.Desktop;
+
+/// <summary>
+/// Runs the game in a raylib window: sets up the data folders, log, preferences and content, opens the window, and
+/// calls <see cref="GameHost.Frame"/> once per window frame until the window is closed or SIGTERM/SIGINT arrives.
+/// GameHost draws through <see cref="RaylibRenderBackend"/>, whose BeginFrame/EndFrame wrap raylib's
+/// BeginDrawing/EndDrawing; a frame in which the game drew nothing is still presented (cleared to black) so the window
+/// keeps answering. Main thread only.
+/// </summary>
+public static class DesktopApp
+{
+    /// <summary>The longest step handed to the game: a stall or a resume must not make the game jump.</summary>
+    public const double MaxFrameSeconds = 0.1;
+
+    /// <summary>Window size when none is given and the display's size is unknown.</summary>
+    public const int FallbackWidth = 540, FallbackHeight = 960;
+
+    /// <summary>How often a minimised window looks for events.</summary>
+    public const int MinimisedPollMilliseconds = 50;
+
+    /// <summary>Share of the display's height the default portrait window takes.</summary>
+    public const double DisplayHeightShare = 0.9;
+
+    /// <summary>Runs the game to the end; returns the process exit code (0 on a normal close, 1 after an error, which
+    /// is logged). Main thread, once.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        DataDirectories dirs;
+        try
+        {
+            dirs = DataDirectories.Resolve(options.dataDir);
+            dirs.EnsureCreated();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Scrivolo: {e.Message}");
+            return 1;
+        }
+
+        using var log = new FileLog(Path.Combine(dirs.dataDir, "scrivolo.log"));
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => log.Error($"unhandled exception: {e.ExceptionObject}");
+        using var stop = new StopSignal(log);
+
+        int exitCode = 0;
+        SqlitePreferenceStore? prefs = null;
+        RaylibRenderBackend? backend = null;
+        GameHost? host = null;
+        bool windowOpen = false;
+        try
+        {
+            prefs = new SqlitePreferenceStore(Path.Combine(dirs.dataDir, "prefs.db"), log);
+            var content = ContentStore.FindDefault();
+            OpenWindow(options);
+            windowOpen = true;
+            backend = new RaylibRenderBackend(log);
+            log.Info($"Scrivolo started: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} " +
+                     $"(render {backend.ScreenWidth}x{backend.ScreenHeight}), data dir {dirs.dataDir}, content {content.root}");
+
+            var services = new HostServices
+            {
+                renderer = backend,
+                prefs = prefs,
+                log = log,
+                content = content,
+                dataDir = dirs.dataDir,
+                cacheDir = dirs.cacheDir,
+            };
+            host = new GameHost(services, MainScene.Build);
+            string reason = RunFrames(host, backend, stop, log);
+            log.Info($"Scrivolo stopping: {reason}");
+        }
+        catch (Exception e)
+        {
+            log.Error($"Scrivolo stopped by an error: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            // A frame cut short by an error is ended first, so the game can still draw while it shuts down.
+            if (backend is { InFrame: true }) exitCode |= Attempt(log, "ending the last frame", backend.EndFrame);
+            // Textures and fonts need the GL context, so the game and the backend go before the window.
+            if (host != null) exitCode |= Attempt(log, "closing the game", host.Dispose);
+            if (backend != null) exitCode |= Attempt(log, "closing the renderer", backend.Dispose);
+            if (windowOpen) Raylib.CloseWindow();
+            if (prefs != null) exitCode |= Attempt(log, "closing the preferences", prefs.Dispose);
+        }
+        log.Info($"Scrivolo exited with code {exitCode}");
+        return exitCode;
+    }
+
+    static string RunFrames(GameHost host, RaylibRenderBackend backend, StopSignal stop, ILog log)
+    {
+        bool paused = false;
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        string reason;
+        stop.Arm();
+        while (true)
+        {
+            if (stop.Reason is { } signal) { reason = signal; break; }
+            if (Raylib.WindowShouldClose()) { reason = "window closed"; break; }
+
+            bool minimized = Raylib.IsWindowMinimized();
+            if (minimized != paused)
+            {
+                paused = minimized;
+                host.SetPaused(paused);
+                log.Info(paused ? "window minimised: game paused" : "window restored: game resumed");
+            }
+            if (paused)
+            {
+                // Nothing is visible: only answer window events and signals, a few times a second.
+                Thread.Sleep(MinimisedPollMilliseconds);
+                Raylib.PollInputEvents();
+                continue;
+            }
+
+            double delta = Math.Clamp(Raylib.GetFrameTime(), 0.0, MaxFrameSeconds);
+            long presented = backend.FramesPresented;
+            host.Frame(delta, ReadPointer(backend.ScreenWidth, backend.ScreenHeight));
+            if (backend.InFrame) throw new InvalidOperationException("the game began a frame and did not end it");
+            if (backend.FramesPresented == presented)
+            {
+                backend.BeginFrame(Color.Black);
+                backend.EndFrame();
+            }
+            frames++;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        log.Info($"{frames} frames in {seconds:0.0} s ({(seconds > 0 ? frames / seconds : 0):0.0} per second)");
+        return reason;
+    }
+
+    /// <summary>The mouse as the finger: left button, position in render pixels with the origin bottom-left.</summary>
+    static PointerState ReadPointer(int renderWidth, int renderHeight)
+    {
+        Vector2 position = PointerMapping.WindowToScreen(Raylib.GetMousePosition(),
+            new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(renderWidth, renderHeight));
+        return new PointerState(Raylib.IsMouseButtonDown(MouseButton.Left), position);
+    }
+
+    static void OpenWindow(DesktopOptions options)
+    {
+        // AlwaysRun: otherwise raylib blocks inside EndDrawing while minimised, so the game would never see the
+        // minimised state (to pause) and a SIGTERM would wait for the window to be restored.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
+                    | ConfigFlags.AlwaysRunWindow;
+        // Opened hidden when it is to be fitted to the display, so it does not flash at the wrong size first.
+        if (!options.HasWindowSize) flags |= ConfigFlags.HiddenWindow;
+        if (X11Display.Problem() is { } problem) throw new InvalidOperationException($"cannot open the game window: {problem}");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        int width = options.HasWindowSize ? options.windowWidth : FallbackWidth;
+        int height = options.HasWindowSize ? options.windowHeight : FallbackHeight;
+        Raylib.InitWindow(width, height, "Scrivolo");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open the game window (no display, or no OpenGL 3.3 driver)");
+        // Esc belongs to the game (back), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (!options.HasWindowSize)
+        {
+            FitToDisplay();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        Raylib.SetTargetFPS(60);
+    }
+
+    /// <summary>A 9:16 window about 90 % of the display's height, centred on it.</summary>
+    static void FitToDisplay()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
+        if (displayWidth <= 0 || displayHeight <= 0) return;
+        int height = (int)Math.Round(displayHeight * DisplayHeightShare);
+        int width = (int)Math.Round(height * 9.0 / 16.0);
+        if (width > displayWidth * DisplayHeightShare)
+        {
+            width = (int)Math.Round(displayWidth * DisplayHeightShare);
+            height = (int)Math.Round(width * 16.0 / 9.0);
+        }
+        if (width == FallbackWidth && height == FallbackHeight) return;
+        Raylib.SetWindowSize(width, height);
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (displayWidth - width) / 2, (int)origin.Y + (displayHeight - height) / 2);
+        // raylib learns the new render size from the resize event: wait for it (briefly) so the game is built on
+        // the final size, not on the size the window was opened at.
+        var clock = Stopwatch.StartNew();
+        do
+        {
+            Thread.Sleep(5);
+            Raylib.PollInputEvents();
+        } while (!Raylib.IsWindowResized() && clock.ElapsedMilliseconds < 500);
+    }
+
+    static int Attempt(ILog log, string what, Action action)
+    {
+        try
+        {
+            action();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            log.Error($"error while {what}: {e}");
+            return 1;
+        }
+    }
+}

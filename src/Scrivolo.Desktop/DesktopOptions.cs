@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Scrivolo.Desktop;
+
+/// <summary>
+/// The desktop program's command line: <c>--data-dir DIR</c>, <c>--window WxH</c> and <c>--help</c>.
+/// Both <c>--opt value</c> and <c>--opt=value</c> are accepted.
+/// </summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Smallest and largest window side accepted by <c>--window</c>, in pixels.</summary>
+    public const int MinWindowSide = 100, MaxWindowSide = 16384;
+
+    /// <summary>Folder for everything the game keeps on disk; null means the platform's usual place.</summary>
+    public string? dataDir;
+    /// <summary>Window size in pixels; 0 × 0 means a portrait window fitted to the display.</summary>
+    public int windowWidth, windowHeight;
+    /// <summary>Print <see cref="Usage"/> and exit.</summary>
+    public bool help;
+
+    /// <summary>True when <c>--window</c> was given.</summary>
+    public bool HasWindowSize => windowWidth > 0 && windowHeight > 0;
+
+    public const string Usage =
+        """
+        Usage: Scrivolo.Desktop [options]
+
+        Options:
+          --data-dir DIR   keep everything on disk (preferences, log, caches) under DIR
+          --window WxH     open the window W pixels wide and H pixels high (e.g. 540x960);
+                           by default a portrait 9:16 window fits the display
+          --help           print this text and exit
+
+        """;
+
+    /// <summary>Parses the arguments of <c>Main</c>; throws <see cref="DesktopOptionsException"/> with a message for
+    /// the player on anything it does not understand. Main thread, before the window opens.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        bool sawDataDir = false, sawWindow = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    if (inlineValue != null) throw new DesktopOptionsException($"{name} takes no value");
+                    options.help = true;
+                    break;
+                case "--data-dir":
+                {
+                    if (sawDataDir) throw new DesktopOptionsException("--data-dir is given more than once");
+                    sawDataDir = true;
+                    string value = inlineValue ?? NextValue(args, ref i, name);
+                    if (value.Trim().Length == 0) throw new DesktopOptionsException("--data-dir needs a folder, not an empty name");
+                    options.dataDir = value;
+                    break;
+                }
+                case "--window":
+                {
+                    if (sawWindow) throw new DesktopOptionsException("--window is given more than once");
+                    sawWindow = true;
+                    string value = inlineValue ?? NextValue(args, ref i, name);
+                    (options.windowWidth, options.windowHeight) = ParseSize(value);
+                    break;
+                }
+                default:
+                    throw new DesktopOptionsException(arg.StartsWith('-')
+                        ? $"unknown option '{arg}'"
+                        : $"unexpected argument '{arg}'");
+            }
+        }
+        return options;
+    }
+
+    static string NextValue(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new DesktopOptionsException($"{name} needs a value");
+        return args[++i];
+    }
+
+    static (int, int) ParseSize(string value)
+    {
+        string[] parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new DesktopOptionsException($"--window expects WIDTHxHEIGHT in pixels (e.g. 540x960), not '{value}'");
+        if (w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
+            throw new DesktopOptionsException(
+                $"--window {value}: each side must be between {MinWindowSide} and {MaxWindowSide} pixels");
+        return (w, h);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Scrivolo.Desktop;
+
+/// <summary>A command line the program does not understand; the message is shown to the player as it is.</summary>
+public sealed class DesktopOptionsException(string message) : Exception(message);

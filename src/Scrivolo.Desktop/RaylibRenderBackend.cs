@@ -1,0 +1,349 @@
+using System.Numerics;
+using Raylib_cs;
+using Scrivolo.Platform;
+using Color = Scrivolo.Platform.Color;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
+
+namespace Scrivolo.Desktop;
+
+/// <summary>
+/// Draws the game into the raylib window. <see cref="BeginFrame"/> and <see cref="EndFrame"/> own raylib's
+/// BeginDrawing/EndDrawing, so one BeginFrame/EndFrame pair is one presented window frame (EndDrawing also polls input
+/// and waits for the target frame rate). Everything is drawn in render pixels: the projection is reset at the start of
+/// each frame so that on high-DPI displays nothing is scaled by raylib. Blending is premultiplied throughout; font
+/// atlases are premultiplied on load to match. Main thread only, between InitWindow and CloseWindow.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    /// <summary>Font atlases are rasterised at this size and scaled (bilinear) to the size asked for.</summary>
+    public const int FontAtlasSize = 96;
+
+    // Depth values of polylines: within a line each piece lies a little farther than the one before, so with the
+    // LEQUAL test rlgl sets up no pixel is covered twice (a translucent line shows no darker joints); each new line
+    // starts nearer than everything drawn before it in the frame, so later lines still cover earlier ones.
+    const float DepthStep = 1e-6f;
+
+    readonly ILog log;
+    readonly HashSet<RaylibTexture> liveTextures = [];
+    readonly List<RaylibFont> loadedFonts = [];
+    RaylibFont? defaultFont;
+    bool inFrame;
+    int frameHeight;
+    float nextLineDepth;
+    Vector2[] circle = [];
+    float circleRadius = -1;
+
+    /// <summary>Creates the backend; the raylib window must already be open. Main thread.</summary>
+    public RaylibRenderBackend(ILog log)
+    {
+        this.log = log;
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the raylib window is not open");
+    }
+
+    /// <summary>Number of frames presented so far (EndFrame calls). Main thread.</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>True between BeginFrame and EndFrame. Main thread.</summary>
+    public bool InFrame => inFrame;
+
+    /// <summary>Render width of the window in pixels (follows resizes). Main thread.</summary>
+    public int ScreenWidth => Math.Max(1, Raylib.GetRenderWidth());
+
+    /// <summary>Render height of the window in pixels (follows resizes). Main thread.</summary>
+    public int ScreenHeight => Math.Max(1, Raylib.GetRenderHeight());
+
+    /// <summary>Uploads the premultiplied RGBA image as a bilinear, edge-clamped texture. Main thread.</summary>
+    public unsafe object CreateTexture(PixelImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        Texture2D texture;
+        fixed (byte* data = image.pixels)
+        {
+            var source = new RlImage
+            {
+                Data = data,
+                Width = image.width,
+                Height = image.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(source);
+        }
+        if (texture.Id == 0)
+            throw new InvalidOperationException($"could not upload a {image.width} x {image.height} texture");
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Clamped so bilinear sampling at an edge does not pull in the opposite edge.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var handle = new RaylibTexture(texture);
+        liveTextures.Add(handle);
+        return handle;
+    }
+
+    /// <summary>Frees a texture made by <see cref="CreateTexture"/>; a second call for the same handle is an error.
+    /// Main thread.</summary>
+    public void DestroyTexture(object handle)
+    {
+        var texture = AsTexture(handle);
+        liveTextures.Remove(texture);
+        Raylib.UnloadTexture(texture.texture);
+        texture.destroyed = true;
+    }
+
+    /// <summary>Loads a TTF/OTF file at <see cref="FontAtlasSize"/> px with Latin-1 and common punctuation; null
+    /// (and a log line) when the file is missing or unreadable. Main thread.</summary>
+    public object? LoadFont(string path)
+    {
+        if (!File.Exists(path))
+        {
+            log.Error($"font not found: {path}; using the built-in font");
+            return null;
+        }
+        RlFont font = Raylib.LoadFontEx(path, FontAtlasSize, FontCodepoints, FontCodepoints.Length);
+        RlFont builtIn = Raylib.GetFontDefault();
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtIn.Texture.Id)
+        {
+            log.Error($"font could not be read: {path}; using the built-in font");
+            return null;
+        }
+        font.Texture = PremultipliedCopy(font.Texture, TextureFilter.Bilinear, unloadSource: true);
+        var handle = new RaylibFont(font, ownsFont: true, spacingPerSize: 0f);
+        loadedFonts.Add(handle);
+        return handle;
+    }
+
+    /// <summary>Starts a window frame: BeginDrawing, clears colour and depth, sets up render-pixel coordinates and
+    /// premultiplied blending. Main thread; not nested.</summary>
+    public void BeginFrame(Color clearColor)
+    {
+        if (inFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame");
+        inFrame = true;
+        Raylib.BeginDrawing();
+        int width = ScreenWidth, height = ScreenHeight;
+        frameHeight = height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.ClearBackground(ToBytes(clearColor));
+        // Mirrored quads (negative scale) wind the other way and must not be culled.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        nextLineDepth = 1f;
+    }
+
+    /// <summary>Draws a textured quad; corners in screen pixels (y up), tint premultiplied. Main thread, in a frame.</summary>
+    public void DrawQuad(object texture, in ScreenQuad quad, Color tint)
+    {
+        RequireFrame();
+        var t = AsTexture(texture);
+        RlColor c = ToBytes(tint);
+        float h = frameHeight;
+        Rlgl.SetTexture(t.texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(quad.u0, quad.v0);
+        Rlgl.Vertex2f(quad.tl.X, h - quad.tl.Y);
+        Rlgl.TexCoord2f(quad.u0, quad.v1);
+        Rlgl.Vertex2f(quad.bl.X, h - quad.bl.Y);
+        Rlgl.TexCoord2f(quad.u1, quad.v1);
+        Rlgl.Vertex2f(quad.br.X, h - quad.br.Y);
+        Rlgl.TexCoord2f(quad.u1, quad.v0);
+        Rlgl.Vertex2f(quad.tr.X, h - quad.tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Draws a line of the given width through the points (screen pixels, y up) with round joins and caps;
+    /// the colour is premultiplied. Overlapping parts of one line are covered once, so translucent lines stay even.
+    /// Main thread, in a frame.</summary>
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color)
+    {
+        RequireFrame();
+        if (points.Length == 0 || !(width > 0)) return;
+        RlColor c = ToBytes(color);
+        if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
+
+        float radius = width * 0.5f;
+        EnsureCircle(radius);
+        int pieces = points.Length * 2;
+        float depth = nextLineDepth - (pieces + 1) * DepthStep;
+        bool useDepth = depth > 0f;
+        if (useDepth) nextLineDepth = depth;
+        // Flush what came before: the depth test applies to whole batches.
+        Rlgl.DrawRenderBatchActive();
+        if (useDepth) Rlgl.EnableDepthTest();
+
+        float h = frameHeight;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new Vector2(points[i].X, h - points[i].Y);
+            // rlgl's projection maps eye z in [-1, 0] to depth [1, 0].
+            Disc(p, -depth);
+            depth += DepthStep;
+            if (i + 1 < points.Length)
+            {
+                var q = new Vector2(points[i + 1].X, h - points[i + 1].Y);
+                Segment(p, q, radius, -depth);
+            }
+            depth += DepthStep;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (useDepth) Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Draws text with its top-left corner at <paramref name="topLeft"/> (screen pixels, y up); colour
+    /// premultiplied; null font means the built-in one. Main thread, in a frame.</summary>
+    public void DrawText(object? font, string text, Vector2 topLeft, float size, Color color)
+    {
+        RequireFrame();
+        if (string.IsNullOrEmpty(text)) return;
+        var f = AsFont(font);
+        Raylib.DrawTextEx(f.font, text, new Vector2(topLeft.X, frameHeight - topLeft.Y), size, f.spacingPerSize * size,
+            ToBytes(color));
+    }
+
+    /// <summary>The size in pixels that <see cref="DrawText"/> covers for the text (several lines when it holds line
+    /// breaks). Main thread, inside or outside a frame.</summary>
+    public Vector2 MeasureText(object? font, string text, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        var f = AsFont(font);
+        return Raylib.MeasureTextEx(f.font, text, size, f.spacingPerSize * size);
+    }
+
+    /// <summary>Ends the frame and presents it (EndDrawing). Main thread, after BeginFrame.</summary>
+    public void EndFrame()
+    {
+        RequireFrame();
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+        inFrame = false;
+        FramesPresented++;
+    }
+
+    /// <summary>Frees fonts and any textures the game left; call before CloseWindow. Main thread.</summary>
+    public void Dispose()
+    {
+        foreach (var t in liveTextures)
+        {
+            Raylib.UnloadTexture(t.texture);
+            t.destroyed = true;
+        }
+        liveTextures.Clear();
+        foreach (var f in loadedFonts) f.Unload();
+        loadedFonts.Clear();
+        defaultFont?.Unload();
+        defaultFont = null;
+    }
+
+    void RequireFrame()
+    {
+        if (!inFrame) throw new InvalidOperationException("drawing outside BeginFrame/EndFrame");
+    }
+
+    static RaylibTexture AsTexture(object handle)
+    {
+        if (handle is not RaylibTexture t)
+            throw new ArgumentException($"not a texture of this backend: {handle?.GetType().Name ?? "null"}", nameof(handle));
+        if (t.destroyed) throw new ObjectDisposedException(nameof(RaylibTexture), "the texture was destroyed");
+        return t;
+    }
+
+    RaylibFont AsFont(object? font)
+    {
+        if (font == null)
+        {
+            // raylib's own pixel font, with its atlas premultiplied like ours; its usual spacing is size / 10.
+            defaultFont ??= new RaylibFont(Raylib.GetFontDefault(), ownsFont: false, spacingPerSize: 0.1f);
+            if (!defaultFont.premultiplied)
+            {
+                defaultFont.font.Texture = PremultipliedCopy(defaultFont.font.Texture, TextureFilter.Point, unloadSource: false);
+                defaultFont.premultiplied = true;
+            }
+            return defaultFont;
+        }
+        if (font is not RaylibFont f)
+            throw new ArgumentException($"not a font of this backend: {font.GetType().Name}", nameof(font));
+        return f;
+    }
+
+    static unsafe Texture2D PremultipliedCopy(Texture2D source, TextureFilter filter, bool unloadSource)
+    {
+        RlImage image = Raylib.LoadImageFromTexture(source);
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(&image);
+        Texture2D copy = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (copy.Id == 0) return source;
+        if (unloadSource) Raylib.UnloadTexture(source);
+        Raylib.SetTextureFilter(copy, filter);
+        Raylib.SetTextureWrap(copy, TextureWrap.Clamp);
+        return copy;
+    }
+
+    void EnsureCircle(float radius)
+    {
+        if (radius == circleRadius) return;
+        circleRadius = radius;
+        // Enough sides that the chord strays less than a fifth of a pixel from the true circle.
+        double side = 2 * Math.Acos(Math.Max(-1, 1 - 0.2 / radius));
+        int n = Math.Clamp((int)Math.Ceiling(2 * Math.PI / side), 8, 96);
+        circle = new Vector2[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            double a = 2 * Math.PI * i / n;
+            circle[i] = new Vector2((float)Math.Cos(a) * radius, (float)Math.Sin(a) * radius);
+        }
+    }
+
+    void Disc(Vector2 centre, float z)
+    {
+        var ring = circle;
+        for (int i = 0; i + 1 < ring.Length; i++)
+        {
+            Rlgl.Vertex3f(centre.X, centre.Y, z);
+            Rlgl.Vertex3f(centre.X + ring[i + 1].X, centre.Y + ring[i + 1].Y, z);
+            Rlgl.Vertex3f(centre.X + ring[i].X, centre.Y + ring[i].Y, z);
+        }
+    }
+
+    static void Segment(Vector2 a, Vector2 b, float radius, float z)
+    {
+        Vector2 d = b - a;
+        float length = d.Length();
+        if (!(length > 1e-4f)) return;
+        var n = new Vector2(-d.Y, d.X) * (radius / length);
+        Vector2 a0 = a + n, a1 = a - n, b0 = b + n, b1 = b - n;
+        Rlgl.Vertex3f(a0.X, a0.Y, z);
+        Rlgl.Vertex3f(a1.X, a1.Y, z);
+        Rlgl.Vertex3f(b1.X, b1.Y, z);
+        Rlgl.Vertex3f(a0.X, a0.Y, z);
+        Rlgl.Vertex3f(b1.X, b1.Y, z);
+        Rlgl.Vertex3f(b0.X, b0.Y, z);
+    }
+
+    static RlColor ToBytes(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
+
+    // Printable ASCII, Latin-1 and the punctuation and symbols a game's text commonly uses.
+    static readonly int[] FontCodepoints =
+    [
+        .. Enumerable.Range(0x20, 0x7F - 0x20),
+        .. Enumerable.Range(0xA0, 0x100 - 0xA0),
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713,
+    ];
+}

@@ -1,0 +1,51 @@
+using Scrivolo.Desktop;
+
+namespace Scrivolo.Tests.Desktop;
+
+public class DesktopOptionsTests
+{
+    public static TheoryData<string[], string?, int, int, bool> Accepted => new()
+    {
+        { [], null, 0, 0, false },
+        { ["--data-dir", "/tmp/x"], "/tmp/x", 0, 0, false },
+        { ["--data-dir=/tmp/a=b"], "/tmp/a=b", 0, 0, false },
+        { ["--window", "540x960"], null, 540, 960, false },
+        { ["--window=720X1280", "--data-dir", "d"], "d", 720, 1280, false },
+        { ["--data-dir", "-odd name"], "-odd name", 0, 0, false },
+        { ["--help"], null, 0, 0, true },
+        { ["-h", "--window", "100x100"], null, 100, 100, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Parses_the_options_it_knows(string[] args, string? dataDir, int width, int height, bool help)
+    {
+        var options = DesktopOptions.Parse(args);
+        Assert.Equal(dataDir, options.dataDir);
+        Assert.Equal((width, height), (options.windowWidth, options.windowHeight));
+        Assert.Equal(width > 0, options.HasWindowSize);
+        Assert.Equal(help, options.help);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "level1" }, "unexpected argument 'level1'")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "--window", "540x960" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--data-dir", "a", "--data-dir", "b" }, "more than once")]
+    [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "540x" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "-540x960" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "5 40x960" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "540x960x2" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "99x960" }, "between 100 and 16384")]
+    [InlineData(new[] { "--window", "540x99999999999" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "540x20000" }, "between 100 and 16384")]
+    [InlineData(new[] { "--help=yes" }, "takes no value")]
+    public void Rejects_what_it_does_not_understand_with_a_message(string[] args, string message)
+    {
+        var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}
