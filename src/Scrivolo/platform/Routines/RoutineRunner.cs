@@ -41,7 +41,8 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(routine);
-        if (!owner.live || owner.isDestroyed) return new RoutineHandle(RoutineState.Stopped);
+        // Awake may already start routines: the owner counts once it is awoken, enabled and active.
+        if (owner.isDestroyed || !owner.awoken || !owner.isActiveAndEnabled) return new RoutineHandle(RoutineState.Stopped);
         var r = new Routine { owner = owner, handle = new RoutineHandle(RoutineState.Running) };
         r.stack.Push(routine);
         routines.Add(r);
@@ -73,8 +74,30 @@ public sealed class RoutineRunner
             if (!r.owner.live || r.owner.isDestroyed) { r.handle.state = RoutineState.Stopped; continue; }
             if (Ready(r)) Advance(r);
         }
+        if (stepPhase == RoutinePhase.Frame) ResumeHandleWaiters(n);
         routines.RemoveAll(static r => r.handle.isDone);
         phase = RoutinePhase.Frame;
+    }
+
+    // A routine waiting on one that ended later in this pass goes on in the same frame, as a nested iterator
+    // would, whatever order the two were started in. Only waits begun in an earlier frame count, so each
+    // routine resumes at most once here and one that keeps yielding finished handles cannot spin.
+    void ResumeHandleWaiters(int n)
+    {
+        int frame = scene.time.frameCount;
+        bool resumed = true;
+        while (resumed)
+        {
+            resumed = false;
+            for (int i = 0; i < n; i++)
+            {
+                var r = routines[i];
+                if (r.handle.isDone || r.wait != Wait.Handle || !r.waitFor!.isDone || r.yieldFrame >= frame) continue;
+                if (!r.owner.live || r.owner.isDestroyed) { r.handle.state = RoutineState.Stopped; continue; }
+                Advance(r);
+                resumed = true;
+            }
+        }
     }
 
     bool Ready(Routine r)
