@@ -135,7 +135,8 @@ public class Transform : Component
         if (now == go.activeInHierarchyCache) return;
         go.activeInHierarchyCache = now;
         go.scene?.ObjectActivationChanged(go);
-        foreach (var c in children) c.RefreshActiveInHierarchy();
+        // A snapshot: OnEnable/OnDisable below may reorder or add children (a popup moving itself to the top).
+        foreach (var c in children.ToArray()) c.RefreshActiveInHierarchy();
     }
 
     protected internal override void CopyFrom(Component source, ObjectCloner cloner)
