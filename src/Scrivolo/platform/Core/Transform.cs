@@ -110,12 +110,18 @@ public class Transform : Component
 
     public int GetSiblingIndex() => _parent?.children.IndexOf(this) ?? gameObject.scene?.roots.IndexOf(gameObject) ?? 0;
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (the scene's roots for a root),
+    /// clamped to the list; later siblings are drawn on top.</summary>
     public void SetSiblingIndex(int index)
     {
-        var list = _parent?.children;
-        if (list == null) return;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (_parent != null) MoveTo(_parent.children, this, index);
+        else if (gameObject.scene is { } scene && !gameObject.isDestroyed) MoveTo(scene.roots, gameObject, index);
+    }
+
+    static void MoveTo<T>(List<T> list, T item, int index)
+    {
+        if (!list.Remove(item)) return;
+        list.Insert(Math.Clamp(index, 0, list.Count), item);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
