@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Scrivolo.Platform;
 
@@ -6,7 +7,9 @@ namespace Scrivolo.Game;
 /// <summary>
 /// Turns level files into level templates: one SVG parse and one rasterisation per piece, then an object tree
 /// with the level's components, colliders and images. The last few templates are kept (with their textures)
-/// so reloading a level is only the copying; older ones are released. Main thread only.
+/// so reloading a level is only the copying; older ones are released. After a level is built, the file of the
+/// level after it is read and rasterised on the thread pool, since a won level is followed by the next one: that
+/// level's first load then only builds its object tree. Main thread only.
 /// </summary>
 public sealed class LevelTemplates
 {
@@ -21,6 +24,8 @@ public sealed class LevelTemplates
     readonly LinkedList<(string key, GameObject template, List<Texture> textures)> cache = new();
     static readonly Lazy<PixelImage> markerImage = new(MakeMarker);
     Texture? marker;
+    /// <summary>The read of the next level running ahead: its cache key, the text it reads, and the read.</summary>
+    (string key, string text, Task<LevelDocument> read)? ahead;
 
     /// <param name="rasterScale">Texture pixels per canvas unit for the next level read (from the screen size).</param>
     /// <param name="loadClip">Loads a sound by content name; null when the file is missing.</param>
@@ -52,7 +57,8 @@ public sealed class LevelTemplates
         }
         string file = name + ".svg";
         if (!content.Exists(file)) return null;
-        var doc = LevelSvgReader.Read(content.ReadText(file), name, scale);
+        string text = content.ReadText(file);
+        var doc = TakeReadAhead(key, text) ?? LevelSvgReader.Read(text, name, scale);
         var textures = new List<Texture>();
         var template = Build(doc, textures);
         cache.AddFirst((key, template, textures));
@@ -61,7 +67,45 @@ public sealed class LevelTemplates
             foreach (var t in cache.Last!.Value.textures) t.Release();
             cache.RemoveLast();
         }
+        ReadAhead(name, scale);
         return template;
+    }
+
+    /// <summary>The read of the next level while one is running or finished (benchmarks wait for it).</summary>
+    internal Task? readAhead => ahead?.read;
+
+    /// <summary>The document read ahead for this key and text, waiting for the read if it still runs; a failed
+    /// read throws here as the read itself would. Null when nothing was read ahead for it, or the file changed.</summary>
+    LevelDocument? TakeReadAhead(string key, string text)
+    {
+        if (ahead is not { } a || a.key != key) return null;
+        ahead = null;
+        return a.text == text ? a.read.GetAwaiter().GetResult() : null;
+    }
+
+    /// <summary>Starts reading the level after <paramref name="name"/> at this scale on the thread pool, unless
+    /// there is none, it is cached, or it is being read already.</summary>
+    void ReadAhead(string name, float scale)
+    {
+        if (!int.TryParse(name.AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id == int.MaxValue) return;
+        string next = Prefix + (id + 1);
+        string key = next + "@" + scale;
+        if (ahead?.key == key) return;
+        foreach (var entry in cache) if (entry.key == key) return;
+        string file = next + ".svg";
+        string text;
+        try
+        {
+            if (!content.Exists(file)) return;
+            text = content.ReadText(file);
+        }
+        catch (IOException) { return; } // the level's own load reports it
+        catch (UnauthorizedAccessException) { return; }
+        var read = Task.Run(() => LevelSvgReader.Read(text, next, scale));
+        // A broken file is reported when the level is opened (TakeReadAhead rethrows); until then it is observed here.
+        read.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        ahead = (key, text, read);
     }
 
     /// <summary>Canvas units of the file (origin top-left, y down) to the level's local space (origin at the
