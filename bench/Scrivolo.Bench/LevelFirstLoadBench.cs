@@ -5,9 +5,11 @@ using Scrivolo.Platform;
 namespace Scrivolo.Bench;
 
 /// <summary>
-/// Opening the three-part level 6 for the first time in a warmed-up process: the file is read and rasterised
-/// by a template store with nothing cached, the template is built, and the game's two copies are made (the
-/// playable one, and the capture copy shown finished), as <see cref="GameController.LoadLevel"/> does on a miss.
+/// Opening the three-part level 6 for the first time in a warmed-up process, as <see cref="GameController.LoadLevel"/>
+/// does on a cache miss: the template, then the game's two copies (the playable one, and the capture copy shown
+/// finished). <see cref="ParseRasteriseAndCopy"/> starts from a template store with nothing cached, so the file is
+/// read and rasterised on the spot (a level picked from the list); <see cref="AfterReadAhead"/> opens it after
+/// level 5 was built, whose build read level 6 ahead (the next level after a win).
 /// Each invocation is one load; the copies are removed between invocations, outside the measurement.
 /// </summary>
 [MemoryDiagnoser]
@@ -17,6 +19,7 @@ public class LevelFirstLoadBench
     const int LevelId = 6;
     HeadlessHost host = null!;
     GameController gc = null!;
+    LevelTemplates primed = null!;
     GameObject? playable, capture;
 
     [GlobalSetup]
@@ -32,6 +35,21 @@ public class LevelFirstLoadBench
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
+    LevelTemplates NewTemplates()
+    {
+        var scene = host.scene;
+        return new LevelTemplates(scene.services.content, () => 1f, scene.resources.LoadClip);
+    }
+
+    [IterationSetup(Target = nameof(AfterReadAhead))]
+    public void ReadAheadFromLevel5()
+    {
+        primed = NewTemplates();
+        _ = primed.Template(GameController.LevelPath + (LevelId - 1)) ?? throw new InvalidOperationException("level 5 is missing");
+        var read = primed.readAhead ?? throw new InvalidOperationException("level 6 was not read ahead");
+        read.Wait();
+    }
+
     [IterationCleanup]
     public void RemoveCopies()
     {
@@ -40,11 +58,15 @@ public class LevelFirstLoadBench
         host.StepFrames();
     }
 
+    [Benchmark(Baseline = true)]
+    public GameObject ParseRasteriseAndCopy() => LoadAndCopy(NewTemplates());
+
     [Benchmark]
-    public GameObject ParseRasteriseAndCopy()
+    public GameObject AfterReadAhead() => LoadAndCopy(primed);
+
+    GameObject LoadAndCopy(LevelTemplates templates)
     {
         var scene = host.scene;
-        var templates = new LevelTemplates(scene.services.content, () => 1f, scene.resources.LoadClip);
         var template = templates.Template(GameController.LevelPath + LevelId)
                        ?? throw new InvalidOperationException("level 6 is missing");
         playable = scene.Instantiate(template, gc.levelParent);
