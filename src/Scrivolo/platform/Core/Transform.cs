@@ -22,6 +22,7 @@ public class Transform : Component
 
     long cachedVersion = -1;
     Matrix4x4 worldMatrix, worldInverse;
+    bool invertible;
 
     public Transform? parent => _parent;
     public int childCount => children.Count;
@@ -74,6 +75,15 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
 
+    /// <summary>The local point under a world point, for hit tests; false while the transform is flattened
+    /// (a zero scale on it or above it), when no world point lies on it. Main thread only.</summary>
+    internal bool TryInverseTransformPoint(Vector3 world, out Vector3 local)
+    {
+        Refresh();
+        local = invertible ? Vector3.Transform(world, worldInverse) : default;
+        return invertible;
+    }
+
     void Refresh()
     {
         long v = version;
@@ -81,7 +91,8 @@ public class Transform : Component
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(localPosition);
         worldMatrix = _parent == null ? local : local * _parent.localToWorldMatrix;
-        if (!Matrix4x4.Invert(worldMatrix, out worldInverse)) worldInverse = default;
+        invertible = Matrix4x4.Invert(worldMatrix, out worldInverse);
+        if (!invertible) worldInverse = default;
         cachedVersion = v;
     }
 

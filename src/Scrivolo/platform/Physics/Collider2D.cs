@@ -13,7 +13,8 @@ public abstract class Collider2D : Component
     /// <summary>True when the world point lies inside (or on the edge of) the shape.</summary>
     public bool OverlapPoint(Vector2 world)
     {
-        var local = transform.InverseTransformPoint(new Vector3(world, transform.position.Z));
+        // A shape scaled to nothing covers nothing (its inverse would map every point onto its origin).
+        if (!transform.TryInverseTransformPoint(new Vector3(world, transform.position.Z), out var local)) return false;
         return ContainsLocal(new Vector2(local.X, local.Y) - offset);
     }
 

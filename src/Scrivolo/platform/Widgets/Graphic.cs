@@ -20,7 +20,8 @@ public abstract class Graphic : Component, IDrawable
     public virtual bool ContainsScreenPoint(Vector2 screen, Camera camera)
     {
         var world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
-        var local = transform.InverseTransformPoint(new Vector3(world.X, world.Y, transform.position.Z));
+        // A widget scaled to nothing (a popup before it scales in) covers nothing.
+        if (!transform.TryInverseTransformPoint(new Vector3(world.X, world.Y, transform.position.Z), out var local)) return false;
         return rectTransform.rect.Contains(new Vector2(local.X, local.Y));
     }
 }
