@@ -113,6 +113,29 @@ public sealed class ColliderTests
         Assert.Equal(inside ? 1 : 0, host.scene.physics.OverlapPointAll(new Vector2(x, y)).Length);
     }
 
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("box")]
+    [InlineData("concave polygon")]
+    [InlineData("polyline")]
+    public void A_shape_scaled_to_nothing_is_hit_nowhere_and_again_once_it_grows(string shape)
+    {
+        GameObject? parent = null;
+        using var host = Engine.Host(s =>
+        {
+            parent = s.CreateObject("Parent");
+            Shape(new GameObject("Shape", parent.transform), shape);
+        });
+        var inside = shape == "concave polygon" ? new Vector2(0.5f, 0.5f) : new Vector2(0.1f, 0f);
+
+        parent!.transform.localScale = Vector3.Zero;
+        Assert.Empty(host.scene.physics.OverlapPointAll(Vector2.Zero));
+        Assert.Empty(host.scene.physics.OverlapPointAll(new Vector2(40, -25)));
+
+        parent.transform.localScale = Vector3.One;
+        Assert.Single(host.scene.physics.OverlapPointAll(inside));
+    }
+
     [Fact]
     public void A_moved_shape_is_hit_where_it_is_now()
     {

@@ -135,6 +135,15 @@ public sealed class InterfaceRaycastTests
         clicker.enabled = true;
         Click();
         Assert.Equal(1, clicker.clicks);
+
+        // A popup about to scale in from nothing covers nothing yet.
+        cover.gameObject.SetActive(true);
+        cover.transform.localScale = Vector3.Zero;
+        Click();
+        Assert.Equal(2, clicker.clicks);
+        var results = new List<RaycastResult>();
+        host.scene.eventSystem.RaycastAll(new Vector2(360, 640), results);
+        Assert.DoesNotContain(results, r => r.gameObject.name == "Popup");
     }
 
     static Vector2 Point(string xy)

@@ -284,4 +284,55 @@ public sealed class SceneLifecycleTests
         Assert.Empty(disabled!.pauses);
         Assert.Equal(6, live.updates);
     }
+
+    [Fact]
+    public void Clearing_the_scene_destroys_all_but_kept_roots_at_the_end_of_the_frame_and_closing_destroys_those_too()
+    {
+        var journal = new List<string>();
+        GameObject? kept = null, level = null;
+        var host = Engine.Host(s =>
+        {
+            kept = s.CreateObject("Sound");
+            Probe.On(kept, "kept", journal);
+            s.DontDestroyOnLoad(kept);
+            level = s.CreateObject("Level");
+            Probe.On(new GameObject("Part", level.transform), "part", journal);
+        });
+        host.StepFrames();
+        journal.Clear();
+
+        host.scene.Clear();
+        Assert.Null(host.scene.Find("Part"));
+        Assert.Same(kept, host.scene.Find("Sound"));
+        Assert.Contains(level, host.scene.rootObjects);
+        host.StepFrames();
+        Assert.Equal([kept], host.scene.rootObjects);
+        Assert.Equal(["kept.Update@2", "part.OnDisable@2", "part.OnDestroy@2"], journal);
+
+        journal.Clear();
+        host.Dispose();
+        Assert.Equal(["kept.OnDisable@2", "kept.OnDestroy@2"], journal);
+        Assert.Empty(host.scene.rootObjects);
+    }
+
+    [Fact]
+    public void Finding_by_name_or_type_skips_inactive_objects_unless_asked()
+    {
+        Probe? hidden = null, shown = null;
+        using var host = Engine.Host(s =>
+        {
+            var root = s.CreateObject("Root");
+            hidden = Probe.On(new GameObject("Hidden", root.transform), "hidden", new List<string>());
+            shown = Probe.On(new GameObject("Shown", root.transform), "shown", new List<string>());
+            hidden.gameObject.SetActive(false);
+        });
+
+        Assert.Same(shown!.gameObject, host.scene.Find("Shown"));
+        Assert.Null(host.scene.Find("Hidden"));
+        Assert.Same(shown, host.scene.FindObjectOfType<Probe>());
+        Assert.Same(hidden, host.scene.FindObjectOfType<Probe>(includeInactive: true));
+        Assert.Equal([hidden!, shown], host.scene.FindObjectsOfType<Probe>(includeInactive: true));
+        Assert.Equal([shown], host.scene.Find("Root")!.GetComponentsInChildren<Probe>());
+        Assert.Same(hidden, host.scene.Find("Root")!.GetComponentInChildren<Probe>(includeInactive: true));
+    }
 }
