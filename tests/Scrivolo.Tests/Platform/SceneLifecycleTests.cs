@@ -249,7 +249,7 @@ public sealed class SceneLifecycleTests
 
         var error = Assert.Single(host.log.errors);
         Assert.StartsWith("Update of Boom (Thrower) failed: InvalidOperationException: the pen ran dry", error);
-        Assert.DoesNotContain('\n', error);
+        Assert.Contains("Thrower.Update()", error); // where it failed, on the same line
         Assert.Equal(["before.Start@1", "after.Start@1", "before.Update@1", "after.Update@1"], journal);
 
         host.StepFrames();
