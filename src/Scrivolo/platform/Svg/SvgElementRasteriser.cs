@@ -59,13 +59,19 @@ public static class SvgElementRasteriser
                     results[i] = new RasterisedElement("renders nothing (display is none)");
                     continue;
                 }
+                var nodeModel = scene.CreateNodeModel(node, null);
+                if (nodeModel is null)
+                {
+                    results[i] = new RasterisedElement("renders nothing");
+                    continue;
+                }
                 SKPicture picture;
                 using (var recorder = new SKPictureRecorder())
                 {
                     // The R-tree makes the finished picture's cull rectangle the bounds of what it draws,
                     // strokes, caps and filters included (conservatively).
                     var canvas = recorder.BeginRecording(recordCull, true);
-                    model.Draw(scene.CreateNodeModel(node, null), canvas, false);
+                    model.Draw(nodeModel, canvas, false);
                     picture = recorder.EndRecording();
                 }
                 // The node's picture carries its own transform but not its ancestors'.
@@ -91,71 +97,167 @@ public static class SvgElementRasteriser
                 jobs[i] = new Job(picture, toCanvas, area);
             }
 
-            if (parallel && jobs.Count(j => j is not null) > 1)
-                Parallel.For(0, jobs.Length, i => { if (jobs[i] is { } job) results[i] = Play(job, scale); });
+            // Playback is independent per element and per band of rows, so it spreads over the thread pool.
+            var bands = new List<(Job job, int top, int rows)>();
+            foreach (var job in jobs)
+            {
+                if (job is null) continue;
+                int w = job.area.Width, h = job.area.Height;
+                int rows = parallel ? Math.Clamp(bandPixels / w / 8 * 8, 8, h) : h;
+                for (int top = 0; top < h; top += rows) bands.Add((job, top, Math.Min(rows, h - top)));
+            }
+            if (parallel && bands.Count > 1)
+            {
+                RunShared(bands.Count, b => PlayBand(bands[b].job, bands[b].top, bands[b].rows, scale));
+                RunShared(jobs.Length, i => { if (jobs[i] is { } job) results[i] = Crop(job); });
+            }
             else
+            {
+                foreach (var (job, top, rows) in bands) PlayBand(job, top, rows, scale);
                 for (int i = 0; i < jobs.Length; i++)
-                    if (jobs[i] is { } job) results[i] = Play(job, scale);
+                    if (jobs[i] is { } job) results[i] = Crop(job);
+            }
         }
         finally
         {
-            foreach (var job in jobs) job?.picture.Dispose();
+            foreach (var job in jobs) job?.Release();
         }
         return results;
     }
 
-    sealed record Job(SKPicture picture, SKMatrix toCanvas, SKRectI area);
-
-    static RasterisedElement Play(Job job, float scale)
+    /// <summary>
+    /// Runs body(0..count-1) on this thread and on pool threads, all taking the next index from one counter.
+    /// Every helper is queued at once so they wake together (Parallel.For wakes them one after another);
+    /// helpers that start after the work is done leave at once, so a busy pool never holds the caller up.
+    /// </summary>
+    static void RunShared(int count, Action<int> body)
     {
-        int w = job.area.Width, h = job.area.Height, byteCount = w * h * 4;
-        byte[] scratch = ArrayPool<byte>.Shared.Rent(byteCount);
-        var pin = GCHandle.Alloc(scratch, GCHandleType.Pinned);
-        try
+        var loop = new SharedLoop(count, body);
+        for (int h = Math.Min(count, Environment.ProcessorCount) - 1; h > 0; h--)
+            ThreadPool.UnsafeQueueUserWorkItem(static l => l.Help(), loop, preferLocal: false);
+        loop.Work();
+        loop.Finish();
+    }
+
+    sealed class SharedLoop(int count, Action<int> body)
+    {
+        int next = -1, active, closed;
+        Exception? failure;
+        // Not disposed: a late helper may still set it after the caller has left.
+        readonly ManualResetEventSlim idle = new(false);
+
+        public void Work()
         {
-            Array.Clear(scratch, 0, byteCount);
-            // Bgra8888 is Skia's native order here and blends several times faster than Rgba8888;
-            // the channels are swapped while cropping.
-            var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
-            using (var surface = SKSurface.Create(info, pin.AddrOfPinnedObject(), w * 4))
+            try
             {
-                if (surface is null) return new RasterisedElement($"could not get a {w} x {h} drawing surface");
-                var canvas = surface.Canvas;
-                canvas.Translate(-job.area.Left, -job.area.Top);
-                canvas.Scale(scale);
-                canvas.Concat(job.toCanvas);
-                canvas.DrawPicture(job.picture);
-                canvas.Flush();
+                for (int i; (i = Interlocked.Increment(ref next)) < count;) body(i);
             }
-
-            var pixels = MemoryMarshal.Cast<byte, uint>(scratch.AsSpan(0, byteCount));
-            int top = -1, bottom = -1, left = w, right = -1;
-            for (int y = 0; y < h; y++)
+            catch (Exception e)
             {
-                var row = pixels.Slice(y * w, w);
-                int first = row.IndexOfAnyExcept(0u);
-                if (first < 0) continue;
-                if (top < 0) top = y;
-                bottom = y;
-                left = Math.Min(left, first);
-                right = Math.Max(right, row.LastIndexOfAnyExcept(0u));
+                Interlocked.CompareExchange(ref failure, e, null);
+                Volatile.Write(ref next, count);
             }
-            if (top < 0) return new RasterisedElement("renders nothing visible");
-
-            int x0 = Math.Max(0, left - margin), y0 = Math.Max(0, top - margin);
-            int x1 = Math.Min(w, right + 1 + margin), y1 = Math.Min(h, bottom + 1 + margin);
-            int cw = x1 - x0, ch = y1 - y0;
-            var image = new PixelImage(cw, ch);
-            var dst = MemoryMarshal.Cast<byte, uint>(image.pixels.AsSpan());
-            for (int y = 0; y < ch; y++)
-                BgraToRgba(pixels.Slice((y0 + y) * w + x0, cw), dst.Slice(y * cw, cw));
-            return new RasterisedElement(job.area.Left + x0, job.area.Top + y0, image);
         }
-        finally
+
+        public void Help()
         {
+            Interlocked.Increment(ref active);
+            if (Volatile.Read(ref closed) == 0) Work();
+            if (Interlocked.Decrement(ref active) == 0 && Volatile.Read(ref closed) != 0) idle.Set();
+        }
+
+        /// <summary>Called by the caller after its own share: waits for helpers still running, rethrows a failure.</summary>
+        public void Finish()
+        {
+            Interlocked.Exchange(ref closed, 1); // a full fence: helpers must see it before active is read
+            if (Volatile.Read(ref active) != 0) idle.Wait();
+            if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+    }
+
+    // Rows per playback task: small enough to spread one big piece over several cores.
+    const int bandPixels = 65536;
+
+    /// <summary>One element to play back: its picture, where it goes, and a pinned buffer covering that area.</summary>
+    sealed class Job
+    {
+        public readonly SKPicture picture;
+        public readonly SKMatrix toCanvas;
+        public readonly SKRectI area;
+        public readonly byte[] scratch;
+        GCHandle pin;
+
+        public Job(SKPicture picture, SKMatrix toCanvas, SKRectI area)
+        {
+            this.picture = picture;
+            this.toCanvas = toCanvas;
+            this.area = area;
+            scratch = ArrayPool<byte>.Shared.Rent(area.Width * area.Height * 4);
+            pin = GCHandle.Alloc(scratch, GCHandleType.Pinned);
+        }
+
+        public IntPtr Address => pin.AddrOfPinnedObject();
+        public string? error;
+
+        public void Release()
+        {
+            picture.Dispose();
+            if (!pin.IsAllocated) return;
             pin.Free();
             ArrayPool<byte>.Shared.Return(scratch);
         }
+    }
+
+    static void PlayBand(Job job, int top, int rows, float scale)
+    {
+        int w = job.area.Width;
+        // Pooled buffers hold old pixels; each band clears its own rows.
+        job.scratch.AsSpan(top * w * 4, rows * w * 4).Clear();
+        // Bgra8888 is Skia's native order here and blends several times faster than Rgba8888;
+        // the channels are swapped while cropping.
+        var info = new SKImageInfo(w, rows, SKColorType.Bgra8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info, job.Address + top * w * 4, w * 4);
+        if (surface is null)
+        {
+            job.error = $"could not get a {w} x {rows} drawing surface";
+            return;
+        }
+        var canvas = surface.Canvas;
+        canvas.Translate(-job.area.Left, -(job.area.Top + top));
+        canvas.Scale(scale);
+        canvas.Concat(job.toCanvas);
+        canvas.DrawPicture(job.picture);
+        canvas.Flush();
+    }
+
+    /// <summary>Cuts the covered pixels (plus the margin) out of the job's buffer as RGBA.</summary>
+    static RasterisedElement Crop(Job job)
+    {
+        if (job.error is not null) return new RasterisedElement(job.error);
+        int w = job.area.Width, h = job.area.Height;
+        var pixels = MemoryMarshal.Cast<byte, uint>(job.scratch.AsSpan(0, w * h * 4));
+        int top = -1, bottom = -1, left = w, right = -1;
+        for (int y = 0; y < h; y++)
+        {
+            var row = pixels.Slice(y * w, w);
+            int first = row.IndexOfAnyExcept(0u);
+            if (first < 0) continue;
+            if (top < 0) top = y;
+            bottom = y;
+            left = Math.Min(left, first);
+            right = Math.Max(right, row.LastIndexOfAnyExcept(0u));
+        }
+        if (top < 0) return new RasterisedElement("renders nothing visible");
+
+        int x0 = Math.Max(0, left - margin), y0 = Math.Max(0, top - margin);
+        int x1 = Math.Min(w, right + 1 + margin), y1 = Math.Min(h, bottom + 1 + margin);
+        int cw = x1 - x0, ch = y1 - y0;
+        // Every byte is written below, so the array need not be zeroed first.
+        var image = new PixelImage(cw, ch, GC.AllocateUninitializedArray<byte>(cw * ch * 4));
+        var dst = MemoryMarshal.Cast<byte, uint>(image.pixels.AsSpan());
+        for (int y = 0; y < ch; y++)
+            BgraToRgba(pixels.Slice((y0 + y) * w + x0, cw), dst.Slice(y * cw, cw));
+        return new RasterisedElement(job.area.Left + x0, job.area.Top + y0, image);
     }
 
     /// <summary>Swaps the first and third byte of each little-endian pixel word.</summary>
