@@ -11,7 +11,7 @@ sealed class Probe : Component
     public string? labelAtAwake;
     public int awakes, enables, starts, updates, disables, destroys;
     public List<bool> pauses = new();
-    public Action<Probe>? onAwake, onEnable, onUpdate, onDisable;
+    public Action<Probe>? onAwake, onEnable, onUpdate;
     readonly Queue<Action> inNextUpdate = new();
 
     /// <summary>Adds a probe whose label and journal are set before its Awake, also outside a build.</summary>
@@ -44,7 +44,7 @@ sealed class Probe : Component
         onUpdate?.Invoke(this);
     }
 
-    public override void OnDisable() { disables++; Note("OnDisable"); onDisable?.Invoke(this); }
+    public override void OnDisable() { disables++; Note("OnDisable"); }
     public override void OnDestroy() { destroys++; Note("OnDestroy"); }
     public override void OnApplicationPause(bool pause) => pauses.Add(pause);
 }

@@ -306,7 +306,7 @@ public sealed class SceneLifecycleTests
         Assert.Same(kept, host.scene.Find("Sound"));
         Assert.Contains(level, host.scene.rootObjects);
         host.StepFrames();
-        Assert.Equal([kept], host.scene.rootObjects);
+        Assert.Equal([kept!], host.scene.rootObjects);
         Assert.Equal(["kept.Update@2", "part.OnDisable@2", "part.OnDestroy@2"], journal);
 
         journal.Clear();
