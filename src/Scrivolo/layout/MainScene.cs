@@ -167,7 +167,7 @@ public static class MainScene
         var hintGo = new GameObject("HintGraphic", hud.transform, rect: true) { layer = Layers.DontDraw };
         Widget(hintGo, new Vector2(0f, 0f), new Vector2(84, 84), new Vector2(90, 110));
         hintObj = hintGo.AddComponent<AnimatedGraphic>();
-        hintObj.sprite = UiArt.Disc("hint-graphic", 84, new Color(1f, 0.85f, 0.3f), Ink, 5);
+        hintObj.sprite = UiArt.Bulb("hint-graphic", 84, new Color(1f, 0.85f, 0.3f), Ink);
         hintObj.motion = GraphicMotion.Pulse;
         hintObj.period = 1.2f;
         return gamePlay;
