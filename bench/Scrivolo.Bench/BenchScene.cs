@@ -25,6 +25,17 @@ static class BenchScene
         return host;
     }
 
+    /// <summary>Runs <paramref name="step"/> over and over for about <paramref name="seconds"/>, then pauses, so the
+    /// code it runs has been through the JIT's tiers before anything is measured, as in a game played for a while
+    /// (a benchmark's own few warm-up iterations can end before the hot methods are recompiled).</summary>
+    public static void WarmUp(Action step, double seconds = 2)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) step();
+        Thread.Sleep(300); // the JIT recompiles hot methods in the background after a short quiet period
+        step();
+    }
+
     /// <summary>The expected stroke of a part of the open level, in world space, resampled about
     /// <paramref name="spacing"/> world units apart (a steady hand).</summary>
     public static List<Vector3> StrokeWorld(int level, int part, float spacing = 0.06f)

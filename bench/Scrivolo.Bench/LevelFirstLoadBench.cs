@@ -11,9 +11,12 @@ namespace Scrivolo.Bench;
 /// read and rasterised on the spot (a level picked from the list); <see cref="AfterReadAhead"/> opens it after
 /// level 5 was built, whose build read level 6 ahead (the next level after a win).
 /// Each invocation is one load; the copies are removed between invocations, outside the measurement.
+/// No full collection is forced before each load: the game makes none, and after one every page the load writes
+/// is fresh memory again, which on this machine adds several milliseconds (see bench/README.md).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
+[GcForce(false)]
 public class LevelFirstLoadBench
 {
     const int LevelId = 6;
@@ -30,6 +33,14 @@ public class LevelFirstLoadBench
         // The scene's own level is not in the way of the copies made here.
         gc.DestroyLevel();
         host.StepFrames();
+        BenchScene.WarmUp(() =>
+        {
+            ReadAheadFromLevel5();
+            AfterReadAhead();
+            RemoveCopies();
+            ParseRasteriseAndCopy();
+            RemoveCopies();
+        });
     }
 
     [GlobalCleanup]

@@ -35,6 +35,12 @@ public class StrokeFrameBench
         host.StepFrames();
         if (!gc.isMousePressed) throw new InvalidOperationException("the press did not start a stroke");
         next = 1;
+        BenchScene.WarmUp(() =>
+        {
+            NewStroke();
+            for (int i = 0; i < FramesPerStroke; i++) FrameWhileDrawing();
+            CheckStroke();
+        });
     }
 
     [GlobalCleanup]
