@@ -40,7 +40,7 @@ public class LevelFirstLoadBench
             RemoveCopies();
             ParseRasteriseAndCopy();
             RemoveCopies();
-        });
+        }, seconds: 12); // loading keeps getting faster for about 10 s, while the JIT's profile-guided tiers settle
     }
 
     [GlobalCleanup]
