@@ -14,13 +14,13 @@ public class LevelTemplatesTests
     static byte[] FirstPixels(GameObject template) => LevelOf(template).listImagePoseBefore[0].sprite!.texture.image.pixels;
 
     [Fact]
-    public void A_level_read_ahead_is_the_same_as_one_read_on_the_spot()
+    public async Task A_level_read_ahead_is_the_same_as_one_read_on_the_spot()
     {
         using var content = new TempContent();
         var templates = Templates(content);
         templates.Template("Levels/Level5");
         Assert.NotNull(templates.readAhead);
-        templates.readAhead!.Wait();
+        await templates.readAhead!;
         var ahead = templates.Template("Levels/Level6")!;
         var fresh = Templates(content).Template("Levels/Level6")!;
         Assert.Equal(LevelOf(fresh).listDrawItem.Count, LevelOf(ahead).listDrawItem.Count);
@@ -29,12 +29,12 @@ public class LevelTemplatesTests
     }
 
     [Fact]
-    public void A_file_changed_after_it_was_read_ahead_is_read_again()
+    public async Task A_file_changed_after_it_was_read_ahead_is_read_again()
     {
         using var content = new TempContent();
         var templates = Templates(content);
         templates.Template("Levels/Level5");
-        templates.readAhead!.Wait();
+        await templates.readAhead!;
         var path = content.store.PathOf("Levels/Level6.svg");
         File.WriteAllText(path, File.ReadAllText(path).Replace("id=\"offset\" cx=\"360\"", "id=\"offset\" cx=\"300\""));
         var level = LevelOf(templates.Template("Levels/Level6")!);
