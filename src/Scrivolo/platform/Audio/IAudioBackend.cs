@@ -13,4 +13,6 @@ public interface IAudioBackend
     void PlayOneShot(AudioSource source, AudioClip clip, float volume);
     void SetVolume(AudioSource source, float volume);
     bool IsPlaying(AudioSource source);
+    /// <summary>Once per frame, after the frame's routines and tweens: keeps streamed music fed.</summary>
+    void Update();
 }

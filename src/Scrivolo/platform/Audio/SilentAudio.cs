@@ -9,4 +9,5 @@ public sealed class SilentAudio : IAudioBackend
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume) { }
     public void SetVolume(AudioSource source, float volume) { }
     public bool IsPlaying(AudioSource source) => false;
+    public void Update() { }
 }

@@ -13,7 +13,7 @@ namespace Scrivolo.Platform;
 ///   5. Start of components that have not started
 ///   6. Update of every live component, in creation order
 ///   7. routines waiting on time or the next frame
-///   8. tweens
+///   8. tweens, then the audio backend's step (music streams)
 ///   9. lay out groups again (children shown this frame), then draw
 ///  10. routines waiting for the end of the frame
 ///  11. objects destroyed during the frame are removed (OnDisable, OnDestroy)
@@ -260,6 +260,7 @@ public sealed class Scene
         RunUpdates();
         routines.Step(RoutinePhase.Frame);
         tweens.Step();
+        audio.Update();
         LayoutGroups();
         renderer.Render();
         routines.Step(RoutinePhase.EndOfFrame);

@@ -46,5 +46,7 @@ public sealed class RecordingAudio : IAudioBackend
     public bool IsPlaying(AudioSource source) =>
         playing.TryGetValue(source, out var p) && (p.loop || now() < p.until - 1e-9);
 
+    public void Update() { }
+
     static string Name(AudioSource s) => s.gameObject.name;
 }
