@@ -11,7 +11,8 @@ public sealed class Input
 {
     readonly Scene scene;
     bool down, wasDown;
-    Vector2 pos;
+    Vector2 pos, lastPos;
+    float scroll;
 
     internal Input(Scene scene) => this.scene = scene;
 
@@ -22,10 +23,16 @@ public sealed class Input
     {
         wasDown = down;
         down = p.down;
+        lastPos = pos;
         pos = p.position;
+        scroll = p.scroll;
     }
 
     public Vector3 mousePosition => new(pos, 0);
+    /// <summary>How far the pointer moved since the last frame, in screen pixels.</summary>
+    public Vector2 mouseDelta => pos - lastPos;
+    /// <summary>Wheel turn this frame (see <see cref="PointerState.scroll"/>).</summary>
+    public float mouseScrollDelta => scroll;
     public bool GetMouseButtonDown(int button) => button == 0 && down && !wasDown;
     public bool GetMouseButton(int button) => button == 0 && down;
     public bool GetMouseButtonUp(int button) => button == 0 && !down && wasDown;

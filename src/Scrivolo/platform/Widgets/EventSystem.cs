@@ -6,12 +6,20 @@ namespace Scrivolo.Platform;
 /// The interface raycast and the widget events. The raycast lists every raycast-target graphic under a screen
 /// point on canvases of the main camera, topmost (last drawn) first. A press on a widget that is released over
 /// the same widget clicks it: the first <see cref="IPointerClickHandler"/> on it or its ancestors hears it.
+/// A press that moves <see cref="dragThreshold"/> pixels or more becomes a drag of the first
+/// <see cref="IDragHandler"/> on the pressed widget or its ancestors, and is then no click. The wheel goes to the
+/// first <see cref="IScrollHandler"/> under the pointer.
 /// </summary>
 public sealed class EventSystem
 {
     public readonly Scene scene;
     readonly List<RaycastResult> hits = new();
     IPointerClickHandler? pressed;
+    IDragHandler? dragCandidate, dragging;
+    readonly PointerEventData data = new();
+
+    /// <summary>Pixels a press must move before it is a drag.</summary>
+    public float dragThreshold = 10f;
 
     /// <summary>The event system of the scene created last (the one scene of the game).</summary>
     public static EventSystem? current { get; private set; }
@@ -51,17 +59,61 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = scene.input;
-        if (input.GetMouseButtonDown(0)) pressed = HandlerUnder(input.mousePosition);
+        var pos = new Vector2(input.mousePosition.X, input.mousePosition.Y);
+        data.position = pos;
+        data.delta = input.mouseDelta;
+        data.scrollDelta = input.mouseScrollDelta;
+        if (input.GetMouseButtonDown(0))
+        {
+            pressed = HandlerUnder(input.mousePosition);
+            dragCandidate = Under<IDragHandler>();
+            data.pressPosition = pos;
+            data.delta = Vector2.Zero;
+        }
+        else if (input.GetMouseButton(0))
+        {
+            if (dragging == null && dragCandidate != null && Vector2.Distance(pos, data.pressPosition) >= dragThreshold)
+            {
+                dragging = dragCandidate;
+                pressed = null;
+                Send(dragging, d => d.OnBeginDrag(data), "Drag start");
+            }
+            if (dragging != null && data.delta != Vector2.Zero) Send(dragging, d => d.OnDrag(data), "Drag");
+        }
         else if (input.GetMouseButtonUp(0))
         {
             var target = pressed;
             pressed = null;
-            if (target != null && HandlerUnder(input.mousePosition) == target)
+            dragCandidate = null;
+            if (dragging != null)
             {
-                try { target.OnPointerClick(); }
-                catch (Exception e) { scene.LogException(e, $"Click on {target}"); }
+                var d = dragging;
+                dragging = null;
+                Send(d, x => x.OnEndDrag(data), "Drag end");
             }
+            else if (target != null && HandlerUnder(input.mousePosition) == target)
+                Send(target, t => t.OnPointerClick(), "Click");
         }
+        if (data.scrollDelta != 0f && Under<IScrollHandler>() is { } wheel) Send(wheel, w => w.OnScroll(data), "Scroll");
+    }
+
+    void Send<T>(T target, Action<T> call, string what)
+    {
+        if (target is Component c && !c.isActiveAndEnabled) return;
+        try { call(target); }
+        catch (Exception e) { scene.LogException(e, $"{what} on {target}"); }
+    }
+
+    /// <summary>The first live T on the topmost element under the pointer or its ancestors.</summary>
+    T? Under<T>() where T : class
+    {
+        var p = scene.input.mousePosition;
+        RaycastAll(new Vector2(p.X, p.Y), hits);
+        if (hits.Count == 0) return null;
+        for (var t = hits[0].gameObject.transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.components)
+                if (c is T h && c.isActiveAndEnabled) return h;
+        return null;
     }
 
     IPointerClickHandler? HandlerUnder(Vector3 screen)
