@@ -51,6 +51,7 @@ public static class DesktopApp
         int exitCode = 0;
         SqlitePreferenceStore? prefs = null;
         RaylibRenderBackend? backend = null;
+        RaylibAudioBackend? audio = null;
         GameHost? host = null;
         bool windowOpen = false;
         try
@@ -62,10 +63,12 @@ public static class DesktopApp
             backend = new RaylibRenderBackend(log);
             log.Info($"Scrivolo started: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} " +
                      $"(render {backend.ScreenWidth}x{backend.ScreenHeight}), data dir {dirs.dataDir}, content {content.root}");
+            audio = RaylibAudioBackend.Open(log);
 
             var services = new HostServices
             {
                 renderer = backend,
+                audio = audio,
                 prefs = prefs,
                 log = log,
                 content = content,
@@ -73,7 +76,7 @@ public static class DesktopApp
                 cacheDir = dirs.cacheDir,
             };
             host = new GameHost(services, MainScene.Build);
-            string reason = RunFrames(host, backend, stop, log);
+            string reason = RunFrames(host, backend, audio, stop, log);
             log.Info($"Scrivolo stopping: {reason}");
         }
         catch (Exception e)
@@ -87,6 +90,8 @@ public static class DesktopApp
             if (backend is { InFrame: true }) exitCode |= Attempt(log, "ending the last frame", backend.EndFrame);
             // Textures and fonts need the GL context, so the game and the backend go before the window.
             if (host != null) exitCode |= Attempt(log, "closing the game", host.Dispose);
+            // After the game, whose sources stop as they go; clips are unloaded before the device closes.
+            if (audio != null) exitCode |= Attempt(log, "closing the sound device", audio.Dispose);
             if (backend != null) exitCode |= Attempt(log, "closing the renderer", backend.Dispose);
             if (windowOpen) Raylib.CloseWindow();
             if (prefs != null) exitCode |= Attempt(log, "closing the preferences", prefs.Dispose);
@@ -95,7 +100,7 @@ public static class DesktopApp
         return exitCode;
     }
 
-    static string RunFrames(GameHost host, RaylibRenderBackend backend, StopSignal stop, ILog log)
+    static string RunFrames(GameHost host, RaylibRenderBackend backend, RaylibAudioBackend audio, StopSignal stop, ILog log)
     {
         bool paused = false;
         long frames = 0;
@@ -111,7 +116,9 @@ public static class DesktopApp
             if (minimized != paused)
             {
                 paused = minimized;
-                host.SetPaused(paused);
+                // The game hears of a pause while its music still plays, and of a resume once it plays again.
+                if (paused) { host.SetPaused(true); audio.SetPaused(true); }
+                else { audio.SetPaused(false); host.SetPaused(false); }
                 log.Info(paused ? "window minimised: game paused" : "window restored: game resumed");
             }
             if (paused)
