@@ -15,6 +15,8 @@ namespace Scrivolo.Layout;
 public static class MainScene
 {
     public const string FontName = "Fonts/Fredoka-SemiBold.ttf";
+    /// <summary>Content folder of the interface art (SVG files, loaded as sprites by name: "Ui/top-bar").</summary>
+    public const string UiFolder = "Ui";
     static readonly Vector2 Reference = new(720, 1280);
     static readonly Color Ink = new(0.23f, 0.18f, 0.29f);
     static readonly Color Paper = new(1f, 0.98f, 0.94f);
@@ -33,6 +35,10 @@ public static class MainScene
     {
         SectionSettings.Store = scene.prefs;
         var font = scene.resources.LoadFont(FontName);
+        // Interface art is needed while the scene is built, so its loader comes first.
+        var uiArt = new SvgSpriteLoader(scene.services.content, UiFolder, () => RasterScale(scene));
+        scene.resources.AddLoader(uiArt.Load);
+        var art = new Art(scene, uiArt);
 
         var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
         camObj.transform.localPosition = new Vector3(0, 0, -10);
@@ -59,9 +65,9 @@ public static class MainScene
         effect.listParticles.Add(Burst(effectObj, 28, 3.8f, 0.75f, 0.17f,
             [Accent, new Color(1f, 0.85f, 0.3f), new Color(0.45f, 0.8f, 0.95f), new Color(0.6f, 0.85f, 0.45f)]));
 
-        var gamePlay = BuildHud(canvasObj, font, out var hintObj);
-        BuildTutorial(canvasObj);
-        var listLevel = BuildLevelList(canvasObj, font);
+        var gamePlay = BuildHud(canvasObj, font, art, out var hintObj);
+        BuildTutorial(canvasObj, art);
+        var listLevel = BuildLevelList(canvasObj, font, art);
         var winPopupObj = Stretch(new GameObject("WinPopup", canvasObj.transform, rect: true));
         var winPopup = winPopupObj.AddComponent<WinPopup>();
         winPopupObj.SetActive(false);
@@ -103,6 +109,39 @@ public static class MainScene
         return Math.Clamp(MathF.Round(s * 2f) / 2f, 1f, 2f);
     }
 
+    /// <summary>
+    /// Interface sprites from the art files, each asked once; a missing or broken file is logged in one line and the
+    /// piece is drawn in code instead, so the game still starts.
+    /// </summary>
+    sealed class Art(Scene scene, SvgSpriteLoader loader)
+    {
+        public Sprite Get(string name, Func<Sprite> fallback)
+        {
+            string full = UiFolder + "/" + name;
+            try
+            {
+                if (scene.resources.Load<Sprite>(full) is { } s) return s;
+                scene.log.Error($"{full}.svg is missing; drawing a plain shape instead");
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                scene.log.Error($"{e.Message}; drawing a plain shape instead");
+            }
+            return fallback();
+        }
+
+        /// <summary>A point given on the root of a loaded art file ("data-tip"), or null.</summary>
+        public Vector2? Point(string name, string attribute)
+        {
+            try { return loader.RootPoint(UiFolder + "/" + name, attribute); }
+            catch (InvalidDataException e)
+            {
+                scene.log.Error(e.Message);
+                return null;
+            }
+        }
+    }
+
     static GameObject CanvasRoot(string name, Camera camera, out CanvasScaler scaler)
     {
         var go = new GameObject(name, rect: true) { layer = Layers.UI };
@@ -137,7 +176,7 @@ public static class MainScene
         return p;
     }
 
-    static GamePlay BuildHud(GameObject canvas, Font font, out AnimatedGraphic hintObj)
+    static GamePlay BuildHud(GameObject canvas, Font font, Art art, out AnimatedGraphic hintObj)
     {
         var hud = Stretch(new GameObject("GamePlay", canvas.transform, rect: true));
         var gamePlay = hud.AddComponent<GamePlay>();
@@ -145,7 +184,7 @@ public static class MainScene
         var bar = new GameObject("TopBar", hud.transform, rect: true) { layer = Layers.DontDraw };
         Widget(bar, new Vector2(0.5f, 1f), new Vector2(680, 170), new Vector2(0, -100));
         var barImg = bar.AddComponent<Image>();
-        barImg.sprite = UiArt.RoundedRect("top-bar", 680, 170, 40, Paper.WithAlpha(0.92f), Ink.WithAlpha(0.15f), 4);
+        barImg.sprite = art.Get("top-bar", () => UiArt.RoundedRect("top-bar", 680, 170, 40, Paper.WithAlpha(0.92f), Ink.WithAlpha(0.15f), 4));
 
         var nameObj = new GameObject("LevelName", bar.transform, rect: true) { layer = Layers.DontDraw };
         Widget(nameObj, new Vector2(0.5f, 1f), new Vector2(400, 64), new Vector2(0, -44));
@@ -159,7 +198,12 @@ public static class MainScene
         Widget(row, new Vector2(0.5f, 0f), new Vector2(400, 76), new Vector2(0, 52));
         row.AddComponent<HorizontalLayoutGroup>().spacing = 20;
         var slots = new DrawLevelItemUI[3];
-        for (int i = 0; i < 3; i++) slots[i] = PartIcon(row, i);
+        var frames = new PartIconArt(
+            art.Get("icon-todo", () => UiArt.RoundedRect("icon-todo", 76, 76, 20, Color.White, Ink.WithAlpha(0.35f), 4)),
+            art.Get("icon-done", () => UiArt.RoundedRect("icon-done", 76, 76, 20, new Color(0.86f, 0.96f, 0.84f), new Color(0.36f, 0.68f, 0.35f), 5)),
+            art.Get("processing", () => UiArt.RoundedRect("processing", 48, 14, 7, Accent)),
+            art.Get("tick", () => UiArt.Disc("tick", 36, new Color(0.36f, 0.68f, 0.35f), Color.White, 4)));
+        for (int i = 0; i < 3; i++) slots[i] = PartIcon(row, i, frames);
         gamePlay.item1 = slots[0];
         gamePlay.item2 = slots[1];
         gamePlay.item3 = slots[2];
@@ -167,13 +211,16 @@ public static class MainScene
         var hintGo = new GameObject("HintGraphic", hud.transform, rect: true) { layer = Layers.DontDraw };
         Widget(hintGo, new Vector2(0f, 0f), new Vector2(84, 84), new Vector2(90, 110));
         hintObj = hintGo.AddComponent<AnimatedGraphic>();
-        hintObj.sprite = UiArt.Bulb("hint-graphic", 84, new Color(1f, 0.85f, 0.3f), Ink);
+        hintObj.sprite = art.Get("hint", () => UiArt.Bulb("hint-graphic", 84, new Color(1f, 0.85f, 0.3f), Ink));
         hintObj.motion = GraphicMotion.Pulse;
         hintObj.period = 1.2f;
         return gamePlay;
     }
 
-    static DrawLevelItemUI PartIcon(GameObject row, int index)
+    /// <summary>The sprites every part icon shares.</summary>
+    sealed record PartIconArt(Sprite todo, Sprite done, Sprite processing, Sprite tick);
+
+    static DrawLevelItemUI PartIcon(GameObject row, int index, PartIconArt art)
     {
         var slot = new GameObject($"item{index + 1}", row.transform, rect: true) { layer = Layers.DontDraw };
         Widget(slot, new Vector2(0.5f), new Vector2(76, 76), Vector2.Zero);
@@ -182,8 +229,8 @@ public static class MainScene
 
         var border = slot.AddComponent<Image>();
         icon.borderImage = border;
-        icon.notPassSprite = UiArt.RoundedRect("icon-todo", 76, 76, 20, Color.White, Ink.WithAlpha(0.35f), 4);
-        icon.passSprite = UiArt.RoundedRect("icon-done", 76, 76, 20, new Color(0.86f, 0.96f, 0.84f), new Color(0.36f, 0.68f, 0.35f), 5);
+        icon.notPassSprite = art.todo;
+        icon.passSprite = art.done;
         border.sprite = icon.notPassSprite;
 
         var pic = new GameObject("draw", slot.transform, rect: true) { layer = Layers.DontDraw };
@@ -192,42 +239,51 @@ public static class MainScene
         icon.drawImage.preserveAspect = true;
 
         var anim = new GameObject("processing", slot.transform, rect: true);
-        Widget(anim, new Vector2(0.5f, 0f), new Vector2(40, 8), new Vector2(0, -10));
+        Widget(anim, new Vector2(0.5f, 0f), new Vector2(48, 14), new Vector2(0, -12));
         var bar2 = anim.AddComponent<AnimatedGraphic>();
-        bar2.sprite = UiArt.RoundedRect("processing", 40, 8, 4, Accent);
+        bar2.sprite = art.processing;
         bar2.motion = GraphicMotion.Pulse;
         bar2.amplitude = 0.25f;
         bar2.period = 0.8f;
         icon.animProcessing = anim;
 
         var tick = new GameObject("pass", slot.transform, rect: true);
-        Widget(tick, new Vector2(1f, 1f), new Vector2(30, 30), new Vector2(-4, -4));
-        tick.AddComponent<Image>().sprite = UiArt.Disc("tick", 30, new Color(0.36f, 0.68f, 0.35f), Color.White, 4);
+        Widget(tick, new Vector2(1f, 1f), new Vector2(36, 36), new Vector2(-4, -4));
+        tick.AddComponent<Image>().sprite = art.tick;
         tick.SetActive(false);
         icon.passObj = tick;
         return icon;
     }
 
-    static TutorialManager BuildTutorial(GameObject canvas)
+    static TutorialManager BuildTutorial(GameObject canvas, Art art)
     {
         var host = new GameObject("Tutorial", canvas.transform, rect: true);
         var tutorial = host.AddComponent<TutorialManager>();
+        // The tween moves the hand object to each marker; the picture sits inside it so its fingertip is on the point.
         var hand = new GameObject("Hand", host.transform, rect: true);
-        Widget(hand, new Vector2(0.5f), new Vector2(56, 56), Vector2.Zero);
-        var img = hand.AddComponent<Image>();
-        img.sprite = UiArt.Disc("hand", 56, Color.White.WithAlpha(0.9f), Ink, 6);
+        Widget(hand, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var sprite = art.Get("hand", () => UiArt.Disc("hand", 56, Color.White.WithAlpha(0.9f), Ink, 6));
+        var tip = art.Point("hand", "data-tip") ?? sprite.size * 0.5f;
+        var picture = new GameObject("HandPicture", hand.transform, rect: true);
+        Widget(picture, new Vector2(0.5f), sprite.size, new Vector2(sprite.size.X * 0.5f - tip.X, tip.Y - sprite.size.Y * 0.5f));
+        var img = picture.AddComponent<Image>();
+        img.sprite = sprite;
         img.raycastTarget = false;
         hand.SetActive(false);
         tutorial.handObj = hand;
         return tutorial;
     }
 
-    static ListLevel BuildLevelList(GameObject canvas, Font font)
+    static ListLevel BuildLevelList(GameObject canvas, Font font, Art art)
     {
         var host = Stretch(new GameObject("ListLevel", canvas.transform, rect: true));
         var list = host.AddComponent<ListLevel>();
         var container = Stretch(new GameObject("Container", host.transform, rect: true) { layer = Layers.DontDraw });
-        container.AddComponent<Image>().color = Paper;
+        container.AddComponent<Image>().color = new Color(0.79f, 0.94f, 0.87f);
+        var panel = new GameObject("Panel", container.transform, rect: true);
+        var panelSprite = art.Get("panel", () => UiArt.RoundedRect("panel", 660, 1000, 52, Paper, Ink, 6));
+        Widget(panel, new Vector2(0.5f, 0.5f), panelSprite.size, new Vector2(0, -60));
+        panel.AddComponent<Image>().sprite = panelSprite;
         var title = new GameObject("Title", container.transform, rect: true);
         Widget(title, new Vector2(0.5f, 1f), new Vector2(600, 90), new Vector2(0, -110));
         var text = title.AddComponent<Text>();
