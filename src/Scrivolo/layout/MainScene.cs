@@ -303,6 +303,10 @@ public static class MainScene
         sm.audioSource = new GameObject("Effects", go.transform).AddComponent<AudioSource>();
         var draw = new GameObject("Draw", go.transform).AddComponent<AudioSource>();
         sm.drawAudioSource = draw;
+        var music = new GameObject("Music", go.transform).AddComponent<AudioSource>();
+        music.loop = true;
+        sm.backGroundSound = music;
+        sm.nextPageLevelAudioSource = new GameObject("NextPage", go.transform).AddComponent<AudioSource>();
         return sm;
     }
 }
