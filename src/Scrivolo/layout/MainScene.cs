@@ -195,7 +195,7 @@ public static class MainScene
         gamePlay.levelName = levelName;
 
         var row = new GameObject("PartIcons", bar.transform, rect: true) { layer = Layers.DontDraw };
-        Widget(row, new Vector2(0.5f, 0f), new Vector2(400, 76), new Vector2(0, 52));
+        Widget(row, new Vector2(0.5f, 0f), new Vector2(400, 76), new Vector2(0, 62));
         row.AddComponent<HorizontalLayoutGroup>().spacing = 20;
         var slots = new DrawLevelItemUI[3];
         var frames = new PartIconArt(
@@ -239,7 +239,7 @@ public static class MainScene
         icon.drawImage.preserveAspect = true;
 
         var anim = new GameObject("processing", slot.transform, rect: true);
-        Widget(anim, new Vector2(0.5f, 0f), new Vector2(48, 14), new Vector2(0, -12));
+        Widget(anim, new Vector2(0.5f, 0f), new Vector2(48, 14), new Vector2(0, -2));
         var bar2 = anim.AddComponent<AnimatedGraphic>();
         bar2.sprite = art.processing;
         bar2.motion = GraphicMotion.Pulse;
