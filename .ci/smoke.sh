@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Smoke test of the real desktop program under Xvfb: the window opens and shows a picture, level 1 can be won with
-# the mouse (progress moves to level 2 in prefs.db), and SIGTERM ends the game cleanly with exit code 0.
+# the mouse (progress moves to level 2 in prefs.db), and SIGTERM ends the game cleanly with exit code 0. Sound: that
+# run uses whatever device there is (without one the log says so once and the game runs silent); a second short run
+# on ALSA's null output (no sound card needed) must open the device and decode every sound it loads.
 # Needs Xvfb, xdotool, ImageMagick (import, convert) and python3. Run from anywhere; uses the repo it lives in.
 #   SCRIVOLO_GAME=/path/to/Scrivolo.Desktop  run that binary instead of building src/Scrivolo.Desktop
 #   SMOKE_LEVEL=N                             draw level N's parts (default 1) and expect level N+1 afterwards
@@ -115,5 +117,40 @@ game_pid=
 [[ ! -e $work/timed-out ]] || fail "the game did not exit within 10 s of SIGTERM"
 [[ $rc -eq 0 ]] || fail "the game exited with $rc after SIGTERM, expected 0"
 grep -q "SIGTERM" "$data/scrivolo.log" || fail "the log does not record the SIGTERM stop"
+
+no_device="No sound device"
+silent=$(grep -c "$no_device" "$data/scrivolo.log" || true)
+if ((silent == 0)); then
+  grep -q "Sound device open" "$data/scrivolo.log" || fail "the log says neither that the sound device opened nor that there is none"
+  say "sound: device open"
+else
+  ((silent == 1)) || fail "the log has $silent '$no_device' lines, expected one"
+  say "sound: no device here, the game ran silent"
+fi
+
+# Sound on ALSA's null output: the device opens, the sounds decode, and the game still ends cleanly.
+sound_data="$work/data-sound"
+mkdir -p "$sound_data"
+printf 'pcm.!default { type null }\nctl.!default { type null }\n' >"$work/alsa-null.conf"
+ALSA_CONFIG_PATH="$work/alsa-null.conf" "$game" --data-dir "$sound_data" --window "${win_w}x${win_h}" >"$work/game-sound.out" 2>&1 &
+game_pid=$!
+data=$sound_data # fail() shows this run's log from here on
+for _ in $(seq 100); do # up to 10 s for the device to open and the first level to load
+  grep -q "Sound device open\|$no_device" "$data/scrivolo.log" 2>/dev/null && break
+  sleep 0.1
+done
+grep -q "Sound device open" "$data/scrivolo.log" 2>/dev/null || fail "the sound device did not open on ALSA's null output"
+sleep 1 # the first level and its sounds load
+kill -TERM "$game_pid"
+( sleep 10; if kill -0 "$game_pid" 2>/dev/null; then touch "$work/timed-out"; kill -KILL "$game_pid"; fi ) &
+watchdog=$!
+set +e; wait "$game_pid"; rc=$?; set -e
+kill "$watchdog" 2>/dev/null || true
+game_pid=
+[[ ! -e $work/timed-out ]] || fail "the game with sound did not exit within 10 s of SIGTERM"
+[[ $rc -eq 0 ]] || fail "the game with sound exited with $rc after SIGTERM, expected 0"
+! grep -q "$no_device" "$data/scrivolo.log" || fail "the game found no sound device on ALSA's null output"
+! grep -q "could not be decoded\|sound file .* not found" "$data/scrivolo.log" || fail "a sound file did not load"
+say "sound: device open on ALSA's null output, every sound loaded"
 ok=1
 say "passed in $((SECONDS - start)) s"

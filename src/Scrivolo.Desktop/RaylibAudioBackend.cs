@@ -20,6 +20,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>The line logged when there is no device.</summary>
     public const string NoDeviceMessage = "No sound device: the game runs silent";
 
+    /// <summary>The line logged when the device opened.</summary>
+    public const string DeviceOpenMessage = "Sound device open";
+
     readonly ILog log;
     bool device;
     bool paused;
@@ -44,7 +47,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public static RaylibAudioBackend Open(ILog log)
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log, true);
+        if (Raylib.IsAudioDeviceReady())
+        {
+            log.Info(DeviceOpenMessage);
+            return new RaylibAudioBackend(log, true);
+        }
         log.Error(NoDeviceMessage);
         return new RaylibAudioBackend(log, false);
     }
