@@ -1,5 +1,7 @@
+using Scrivolo.Audio;
 using Scrivolo.Game;
 using Scrivolo.Platform;
+using Scrivolo.Services;
 
 namespace Scrivolo.Screens;
 
@@ -45,5 +47,18 @@ public sealed class GamePlay : Component
     {
         gameObject.SetActive(false);
         if (GameController.instance != null) GameController.instance.currentState = State.Menu;
+    }
+
+    /// <summary>The level-select button: during play, opens the list on the current level with the menu music;
+    /// from level 3 on it also asks for an interstitial.</summary>
+    public void OnClickSelectLevel()
+    {
+        var gc = GameController.instance;
+        if (gc == null || gc.currentState == State.Menu) return;
+        UIController.instance?.listLevel.OnOpen(false);
+        TutorialManager.instance?.Hidetutorial();
+        var sm = SoundManager.instance;
+        sm?.PlayBackgroundSound(sm.musicMain);
+        if (gc.currentLevelID >= 3) Bridge.instance?.ShowInterstitial(InterstitialPosition.BackButtonClick);
     }
 }
