@@ -8,7 +8,8 @@ using Color = Scrivolo.Platform.Color;
 namespace Scrivolo.Desktop;
 
 /// <summary>
-/// Runs the game in a raylib window: sets up the data folders, log, preferences and content, opens the window, and
+/// Runs the game in a raylib window: sets up the data folders, log, preferences and content, opens the window and the
+/// sound device (<see cref="RaylibAudioBackend"/>, silent without one; music pauses while minimised), and
 /// calls <see cref="GameHost.Frame"/> once per window frame until the window is closed or SIGTERM/SIGINT arrives.
 /// GameHost draws through <see cref="RaylibRenderBackend"/>, whose BeginFrame/EndFrame wrap raylib's
 /// BeginDrawing/EndDrawing; a frame in which the game drew nothing is still presented (cleared to black) so the window

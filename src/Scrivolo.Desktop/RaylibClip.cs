@@ -10,6 +10,7 @@ public sealed class RaylibClip
 {
     /// <summary>The file it was loaded from.</summary>
     public readonly string path;
+    /// <summary>True for music (a stream fed each frame), false for a sound decoded whole.</summary>
     public readonly bool streamed;
     /// <summary>The music stream when <see cref="streamed"/>; its Looping is set by each play.</summary>
     public Music music;

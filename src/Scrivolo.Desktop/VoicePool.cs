@@ -33,6 +33,7 @@ public sealed class VoicePool<TVoice>
     /// <summary>Every voice made so far, the first one first.</summary>
     public IReadOnlyList<TVoice> all => voices;
 
+    /// <summary>The voice at an index <see cref="Take"/> returned.</summary>
     public TVoice this[int index] => voices[index];
 
     /// <summary>The voice the next play goes to, stamped as taken now.</summary>
