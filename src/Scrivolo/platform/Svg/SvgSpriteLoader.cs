@@ -134,9 +134,10 @@ public sealed class SvgSpriteLoader
         {
             drawn = SvgElementRasteriser.Render(svg, children, scale, new SKRect(0, 0, box.Width, box.Height), parallel: false);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new InvalidDataException($"{file}: {e.Message}", e);
+            // Whatever the drawing library trips over in a file is that file's fault, reported as such.
+            throw new InvalidDataException($"{file}: cannot be drawn: {e.Message}", e);
         }
         if (drawn.All(d => d.image is null)) throw new InvalidDataException($"{file}: renders nothing");
 
@@ -175,8 +176,8 @@ public sealed class SvgSpriteLoader
         var v = new float[4];
         if (n.Length != 4 || !n.Select((s, i) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && float.IsFinite(v[i])).All(ok => ok))
             throw new InvalidDataException($"{file}: viewBox=\"{text}\" is not four numbers");
-        if (!(v[2] > 0) || !(v[3] > 0) || v[2] > 4096 || v[3] > 4096)
-            throw new InvalidDataException($"{file}: viewBox=\"{text}\" must have a width and height between 0 and 4096");
+        if (!(v[2] > 0) || !(v[3] > 0) || v[2] > 2048 || v[3] > 2048)
+            throw new InvalidDataException($"{file}: viewBox=\"{text}\" must have a width and height between 0 and 2048");
         return SKRect.Create(v[0], v[1], v[2], v[3]);
     }
 
