@@ -163,6 +163,20 @@ public class SvgSpriteLoaderTests
     }
 
     [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1080, 1920, 1.5f)]
+    [InlineData(1440, 2560, 2f)]
+    public void The_art_is_rasterised_at_the_levels_raster_scale_for_the_window(int w, int h, float scale)
+    {
+        using var host = Play.Start(Play.Seen(), width: w, height: h);
+        var hud = UIController.instance!.gamePlay;
+        var bar = hud.transform.Find("TopBar")!.gameObject.GetComponent<Image>()!.sprite!;
+        Assert.Equal(scale, bar.pixelsPerUnit);
+        Assert.Equal(new Vector2(680, 170), bar.size);
+        Assert.Equal(scale, Play.Level.listImagePoseBefore[0].sprite!.pixelsPerUnit);
+    }
+
+    [Theory]
     [InlineData("top-bar", "<svg xmlns=\"http://www.w3.org/2000/svg\"><rect", "Ui/top-bar.svg: XML is not well-formed")]
     [InlineData("hand", null, "Ui/hand.svg is missing")]
     [InlineData("tick", "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 36 36\"><text>ok</text></svg>", "Ui/tick.svg: <text>")]
