@@ -18,12 +18,16 @@ public static class Instruments
         {
             double f = hz * p.ratio;
             if (f >= sr * 0.45) continue;
-            double w = 2 * Math.PI * f / sr;
-            double amp = p.level * velocity, mul = Math.Exp(-1.0 / (p.decay * sr));
+            // A decaying phasor rotated each sample: same samples as sin() with the decay, far cheaper.
+            double w = 2 * Math.PI * f / sr, mul = Math.Exp(-1.0 / (p.decay * sr));
+            double cr = Math.Cos(w) * mul, sr1 = Math.Sin(w) * mul;
+            double x = p.level * velocity, y = 0;
             for (int i = 0; i < n; i++)
             {
-                v[i] += (float)(amp * Math.Sin(w * i));
-                amp *= mul;
+                v[i] += (float)y;
+                double nx = x * cr - y * sr1;
+                y = x * sr1 + y * cr;
+                x = nx;
             }
         }
         for (int i = 0; i < Math.Min(att, n); i++) v[i] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * i / att));
@@ -105,12 +109,17 @@ public static class Instruments
         double f = hz * Math.Pow(2, detuneCents / 1200);
         double inc = f * TableSize / sr, phase = wobblePhase * TableSize % TableSize;
         int holdN = (int)(hold * sr);
+        double env = 0;
         for (int i = 0; i < n; i++)
         {
-            double t = i / (double)sr;
-            double env = t < attack ? 0.5 - 0.5 * Math.Cos(Math.PI * t / attack) : 1;
-            if (i > holdN) env *= Math.Exp(-(i - holdN) / (release * 0.3 * sr));
-            env *= 1 + 0.07 * Math.Sin(2 * Math.PI * 0.23 * t + wobblePhase * 6.283);
+            // The envelope moves slowly, so it is worked out every 32 samples only.
+            if ((i & 31) == 0)
+            {
+                double t = i / (double)sr;
+                env = t < attack ? 0.5 - 0.5 * Math.Cos(Math.PI * t / attack) : 1;
+                if (i > holdN) env *= Math.Exp(-(i - holdN) / (release * 0.3 * sr));
+                env *= 1 + 0.07 * Math.Sin(2 * Math.PI * 0.23 * t + wobblePhase * 6.283);
+            }
             int j = (int)phase;
             double frac = phase - j;
             v[i] = (float)(velocity * env * (SoftTable[j] + (SoftTable[j + 1] - SoftTable[j]) * frac));
