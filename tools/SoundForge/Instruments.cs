@@ -153,6 +153,7 @@ public static class Instruments
             }
             v[i] = (float)(sum * envelopeAt(t));
         }
+        FadeTail(v, sr, 0.005);
         return v;
     }
 

@@ -39,11 +39,11 @@ public static class Program
 
     static void Analyse()
     {
-        Console.WriteLine($"{"name",-14} {"sec",6} {"peak",6} {"rms",6} {"dc",9} {"centroid",8} {"edge",7} {"seam",7} {"maxstep",7} {"rms/s min..max",15}");
+        Console.WriteLine($"{"name",-14} {"sec",6} {"peak",6} {"rms",6} {"dc",9} {"centroid",8} {"edge",7} {"seam",7} {"maxstep",7} {"rms/s min..max",15} {">5k",5} {"click",6}");
         var rows = SoundCatalogue.All.AsParallel().AsOrdered().Select(e => (e, a: SoundAnalysis.Of(e.Render())));
         foreach (var (e, a) in rows)
             Console.WriteLine($"{e.Name,-14} {a.Seconds,6:0.00} {a.PeakDb,6:0.0} {a.RmsDb,6:0.0} {a.Dc,9:0.00000} {a.CentroidHz,8:0} " +
-                $"{a.EdgeJump,7:0.0000} {(e.Loops ? a.SeamJump.ToString("0.0000") : "-"),7} {a.MaxStep,7:0.000} {a.QuietestSecondDb,7:0.0}..{a.LoudestSecondDb,5:0.0}");
+                $"{a.EdgeJump,7:0.0000} {(e.Loops ? a.SeamJump.ToString("0.0000") : "-"),7} {a.MaxStep,7:0.000} {a.QuietestSecondDb,7:0.0}..{a.LoudestSecondDb,5:0.0} {a.HighShare,5:0.00} {a.ClickScore,6:0.0}");
     }
 
     /// <summary>The content folder of the repository the command runs in (found by walking up to Scrivolo.slnx).</summary>

@@ -5,7 +5,8 @@ namespace Scrivolo.SoundForge;
 /// <summary>Measurements to judge a render without listening: level, DC, brightness, clicks and loop seam.</summary>
 public sealed record SoundAnalysis(
     double Seconds, double PeakDb, double RmsDb, double Dc, double CentroidHz,
-    double EdgeJump, double SeamJump, double MaxStep, double QuietestSecondDb, double LoudestSecondDb)
+    double EdgeJump, double SeamJump, double MaxStep, double QuietestSecondDb, double LoudestSecondDb,
+    double HighShare, double ClickScore)
 {
     public static SoundAnalysis Of(AudioBuffer b)
     {
@@ -30,15 +31,40 @@ public sealed record SoundAnalysis(
             perSecond.Add(Dsp.GainToDb(Math.Sqrt(sum / sec)));
         }
         if (perSecond.Count == 0) perSecond.Add(Dsp.GainToDb(b.Rms()));
-        return new SoundAnalysis(b.Duration, Dsp.GainToDb(b.Peak()), Dsp.GainToDb(b.Rms()), dc, Centroid(mono, b.SampleRate),
-            edge, seam, maxStep, perSecond.Min(), perSecond.Max());
+        var (centroid, high) = Spectrum(mono, b.SampleRate);
+        return new SoundAnalysis(b.Duration, Dsp.GainToDb(b.Peak()), Dsp.GainToDb(b.Rms()), dc, centroid,
+            edge, seam, maxStep, perSecond.Min(), perSecond.Max(), high, b.Channels.Max(Clicks));
     }
 
-    /// <summary>Power-weighted mean frequency over Hann-windowed 4096-sample frames.</summary>
-    static double Centroid(double[] x, int sampleRate)
+    /// <summary>
+    /// Largest second difference against the typical second difference of the 20 ms around it.
+    /// Smooth tones stay near 1-3; a discontinuity stands out far above that.
+    /// </summary>
+    static double Clicks(float[] x)
+    {
+        int n = x.Length;
+        if (n < 3) return 0;
+        var d2 = new double[n];
+        for (int i = 1; i < n - 1; i++) d2[i] = Math.Abs(x[i + 1] - 2 * x[i] + x[i - 1]);
+        const int half = 441;
+        var prefix = new double[n + 1];
+        for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + d2[i] * d2[i];
+        double worst = 0;
+        for (int i = 1; i < n - 1; i++)
+        {
+            if (d2[i] < 1e-4) continue;
+            int a = Math.Max(0, i - half), z = Math.Min(n, i + half);
+            double local = Math.Sqrt((prefix[z] - prefix[a]) / (z - a));
+            if (local > 0) worst = Math.Max(worst, d2[i] / local);
+        }
+        return worst;
+    }
+
+    /// <summary>Power-weighted mean frequency and the share of power above 5 kHz, over Hann-windowed 4096-sample frames.</summary>
+    static (double centroid, double high) Spectrum(double[] x, int sampleRate)
     {
         const int size = 4096;
-        double weighted = 0, total = 0;
+        double weighted = 0, total = 0, high = 0;
         var frame = new Complex[size];
         for (int start = 0; start < Math.Max(1, x.Length - size + 1); start += size)
         {
@@ -51,11 +77,13 @@ public sealed record SoundAnalysis(
             for (int k = 1; k < size / 2; k++)
             {
                 double p = frame[k].Magnitude * frame[k].Magnitude;
-                weighted += p * k * sampleRate / (double)size;
+                double hz = k * sampleRate / (double)size;
+                weighted += p * hz;
                 total += p;
+                if (hz > 5000) high += p;
             }
         }
-        return total > 0 ? weighted / total : 0;
+        return total > 0 ? (weighted / total, high / total) : (0, 0);
     }
 
     static void Fft(Complex[] a)

@@ -40,6 +40,8 @@ public class SoundForgeTests
         Assert.InRange(audio.Duration, entry.MinSeconds, entry.MaxSeconds);
         Assert.InRange(a.PeakDb, -12, -1); // never clips and never near-silent
         Assert.True(Math.Abs(a.Dc) < 1e-3, $"{name} has a DC offset of {a.Dc}");
+        // A voice cut off mid-ring shows as one sample bending far harder than the 20 ms around it.
+        Assert.True(a.ClickScore < 10, $"{name} has a click inside (score {a.ClickScore:0.0})");
         if (!entry.Loops)
         {
             // A sound starts and stops from silence, and its first and last 2 ms move no faster than the sound
