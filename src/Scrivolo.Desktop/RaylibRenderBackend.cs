@@ -224,9 +224,23 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Ends the frame and presents it (EndDrawing). Main thread, after BeginFrame.</summary>
+    public void SetClip(Scrivolo.Platform.Rect? screenRect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clipping) Raylib.EndScissorMode();
+        clipping = screenRect != null;
+        if (screenRect is not { } r) return;
+        int x = (int)MathF.Floor(r.x), top = (int)MathF.Floor(frameHeight - r.yMax);
+        int w = (int)MathF.Ceiling(r.xMax) - x, h = (int)MathF.Ceiling(frameHeight - r.y) - top;
+        Raylib.BeginScissorMode(x, top, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    bool clipping;
+
     public void EndFrame()
     {
         RequireFrame();
+        if (clipping) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); clipping = false; }
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
         inFrame = false;

@@ -67,7 +67,7 @@ public static class MainScene
 
         var gamePlay = BuildHud(canvasObj, font, art, out var hintObj);
         BuildTutorial(canvasObj, art);
-        var listLevel = BuildLevelList(canvasObj, font, art);
+        var listLevel = BuildLevelList(canvasObj, font, art, gamePlay);
         var winPopupObj = Stretch(new GameObject("WinPopup", canvasObj.transform, rect: true));
         var winPopup = winPopupObj.AddComponent<WinPopup>();
         winPopupObj.SetActive(false);
@@ -115,7 +115,16 @@ public static class MainScene
     /// </summary>
     sealed class Art(Scene scene, SvgSpriteLoader loader)
     {
+        readonly Dictionary<string, Sprite> got = new();
+
+        /// <summary>The sprite of an art file, or the fallback shape; either way asked and reported once per name.</summary>
         public Sprite Get(string name, Func<Sprite> fallback)
+        {
+            if (!got.TryGetValue(name, out var sprite)) got[name] = sprite = Load(name, fallback);
+            return sprite;
+        }
+
+        Sprite Load(string name, Func<Sprite> fallback)
         {
             string full = UiFolder + "/" + name;
             try
@@ -274,7 +283,7 @@ public static class MainScene
         return tutorial;
     }
 
-    static ListLevel BuildLevelList(GameObject canvas, Font font, Art art)
+    static ListLevel BuildLevelList(GameObject canvas, Font font, Art art, GamePlay gamePlay)
     {
         var host = Stretch(new GameObject("ListLevel", canvas.transform, rect: true));
         var list = host.AddComponent<ListLevel>();
@@ -291,9 +300,101 @@ public static class MainScene
         text.font = font;
         text.fontSize = 64;
         text.color = Ink;
+
+        // Back also resumes play: the HUD opens, which sets Play.
+        RoundButton(container, "Back", "icon-back", art, new Vector2(0f, 1f), new Vector2(90, -110), 96,
+            list.OnClickBackToMainMenu, gamePlay.OnOpen);
+
+        const float viewHeight = 900f, viewY = -70f;
+        var scrollObj = new GameObject("Scroll", container.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(scrollObj, new Vector2(0.5f), new Vector2(600, viewHeight), new Vector2(0, viewY));
+        scrollObj.AddComponent<Image>().color = Color.Clear;
+        var scroll = scrollObj.AddComponent<ScrollRect>();
+        var viewport = Stretch(new GameObject("Viewport", scrollObj.transform, rect: true) { layer = Layers.DontDraw });
+        viewport.AddComponent<RectMask>();
+        var content = new GameObject("Content", viewport.transform, rect: true) { layer = Layers.DontDraw };
+        var crt = content.rectTransform!;
+        crt.anchorMin = new Vector2(0f, 1f);
+        crt.anchorMax = new Vector2(1f, 1f);
+        crt.pivot = new Vector2(0.5f, 1f);
+        crt.sizeDelta = new Vector2(0, 100);
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.columns = 4;
+        grid.cellSize = new Vector2(120, 120);
+        grid.spacing = new Vector2(22, 22);
+        grid.paddingTop = grid.paddingBottom = 18;
+        scroll.viewport = viewport.rectTransform!;
+        scroll.content = crt;
+        scroll.onBeginDrag.Add(list.OnBeginDrag);
+        scroll.onValueChanged.Add(_ => list.OnChangeValue());
+
+        // The band in which cells keep their content: the viewport's edges, in the list screen's own space.
+        var top = new GameObject("TopPivot", host.transform, rect: true);
+        Widget(top, new Vector2(0.5f), Vector2.Zero, new Vector2(0, viewY + viewHeight * 0.5f));
+        var bottom = new GameObject("BottomPivot", host.transform, rect: true);
+        Widget(bottom, new Vector2(0.5f), Vector2.Zero, new Vector2(0, viewY - viewHeight * 0.5f));
+
+        list.scrollRect = scroll;
+        list.itemLevelContainer = crt;
+        list.itemLevelTemplate = LevelCell(font, art);
+        list.topPivot = top.rectTransform!;
+        list.bottomPivot = bottom.rectTransform!;
         container.SetActive(false);
         list.container = container;
         return list;
+    }
+
+    /// <summary>The level cell the list copies a hundred times (a template, not in the scene).</summary>
+    static GameObject LevelCell(Font font, Art art)
+    {
+        var cell = new GameObject("Cell", rect: true) { layer = Layers.DontDraw };
+        cell.rectTransform!.sizeDelta = new Vector2(120, 120);
+        var item = cell.AddComponent<ItemLevel>();
+        var inner = Stretch(new GameObject("Content", cell.transform, rect: true) { layer = Layers.DontDraw });
+        item.container = inner;
+        item.bgImagePass = art.Get("cell-passed", () => UiArt.RoundedRect("cell-passed", 120, 120, 28, new Color(0.7f, 0.92f, 0.76f), Ink, 5));
+        item.bgImageProcessing = art.Get("cell-current", () => UiArt.RoundedRect("cell-current", 120, 120, 28, new Color(1f, 0.86f, 0.45f), Ink, 5));
+        item.bgImageNotPass = art.Get("cell-locked", () => UiArt.RoundedRect("cell-locked", 120, 120, 28, new Color(0.82f, 0.8f, 0.88f), Ink, 5));
+        var bg = Stretch(new GameObject("Background", inner.transform, rect: true) { layer = Layers.DontDraw });
+        item.bgImage = bg.AddComponent<Image>();
+        item.bgImage.sprite = item.bgImageNotPass;
+        var id = new GameObject("Id", inner.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(id, new Vector2(0.5f), new Vector2(110, 60), new Vector2(0, 4));
+        item.itemLevelIdText = id.AddComponent<Text>();
+        item.itemLevelIdText.font = font;
+        item.itemLevelIdText.fontSize = 46;
+        item.itemLevelIdText.color = Ink;
+        var lockSprite = art.Get("lock", () => UiArt.RoundedRect("lock", 64, 76, 14, new Color(1f, 0.85f, 0.3f), Ink, 5));
+        var lockObj = new GameObject("Lock", inner.transform, rect: true);
+        Widget(lockObj, new Vector2(1f, 0f), lockSprite.size * 0.5f, new Vector2(-18, 22));
+        lockObj.AddComponent<Image>().sprite = lockSprite;
+        item.lockObj = lockObj;
+        var tickSprite = art.Get("tick", () => UiArt.Disc("tick", 36, new Color(0.36f, 0.68f, 0.35f), Color.White, 4));
+        var tick = new GameObject("Tick", inner.transform, rect: true);
+        Widget(tick, new Vector2(1f, 1f), tickSprite.size, new Vector2(-16, -16));
+        tick.AddComponent<Image>().sprite = tickSprite;
+        item.tickObj = tick;
+        item.button = cell.AddComponent<Button>();
+        item.button.onClick.Add(item.SoundLevelClick);
+        item.button.onClick.Add(item.OnLevelButtonClick);
+        return cell;
+    }
+
+    /// <summary>A round button with an icon that pulses when pressed and then runs its actions.</summary>
+    static GameObject RoundButton(GameObject parent, string name, string icon, Art art, Vector2 anchor, Vector2 offset, float size,
+        params Action[] actions)
+    {
+        var go = new GameObject(name, parent.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(go, anchor, new Vector2(size), offset);
+        go.AddComponent<Image>().sprite = art.Get("button-round", () => UiArt.Disc("button-round", 120, Accent, Ink, 6));
+        var iconObj = Stretch(new GameObject("Icon", go.transform, rect: true) { layer = Layers.DontDraw });
+        var iconImage = iconObj.AddComponent<Image>();
+        iconImage.sprite = art.Get(icon, () => UiArt.Disc(icon, 60, Color.White));
+        iconImage.raycastTarget = false;
+        var pulse = go.AddComponent<BaseButton>();
+        pulse.completedAnimCallback.AddRange(actions);
+        go.AddComponent<Button>().onClick.Add(pulse.ButtonClick);
+        return go;
     }
 
     static SoundManager BuildSoundManager(GameObject managers)

@@ -1,5 +1,8 @@
+using Scrivolo.Audio;
+using Scrivolo.Game;
 using Scrivolo.Platform;
 using Scrivolo.Progress;
+using Scrivolo.Services;
 
 namespace Scrivolo.Screens;
 
@@ -14,6 +17,18 @@ public sealed class ItemLevel : Component
     public Sprite? bgImageProcessing;
     public GameObject lockObj = null!;
     public GameObject tickObj = null!;
+    public bool showInUI;
+    /// <summary>The cell's inner content, switched off while the cell is out of view.</summary>
+    public GameObject container = null!;
+    public Button button = null!;
+
+    public void Init(int id)
+    {
+        ID = id;
+        showInUI = true;
+        itemLevelIdText.text = ID.ToString();
+        UpdateItem();
+    }
 
     /// <summary>Shows the id and the state the stored progress gives the cell.</summary>
     public void UpdateUI()
@@ -30,5 +45,38 @@ public sealed class ItemLevel : Component
         bgImage.sprite = passed ? bgImagePass : locked ? bgImageNotPass : bgImageProcessing;
         tickObj.SetActive(passed);
         lockObj.SetActive(locked);
+        button.interactable = !locked;
+    }
+
+    public void ShowByOptimize()
+    {
+        if (showInUI) return;
+        container.SetActive(true);
+        showInUI = true;
+    }
+
+    public void HideByOptimize()
+    {
+        if (!showInUI) return;
+        container.SetActive(false);
+        showInUI = false;
+    }
+
+    /// <summary>Plays the level: an interstitial request, play, the level, the settings group collapsed, the list closed.</summary>
+    public void OnLevelButtonClick()
+    {
+        Bridge.instance?.ShowInterstitial(InterstitialPosition.LoadLevel);
+        var gc = GameController.instance;
+        if (gc == null) return;
+        gc.currentState = State.Play;
+        gc.LoadLevel(ID);
+        UIController.instance?.ResetZoomSetting();
+        UIController.instance?.listLevel.OnClose();
+    }
+
+    public void SoundLevelClick()
+    {
+        var sm = SoundManager.instance;
+        sm?.PlayAudioClip(sm.choiceLevel);
     }
 }

@@ -43,6 +43,9 @@ public sealed class RecordingRenderer : IRenderBackend
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color) => lines.Add(points.Length);
     public void DrawText(object? font, string text, Vector2 topLeft, float size, Color color) => texts.Add(text);
     public Vector2 MeasureText(object? font, string text, float size) => new(text.Length * size * 0.55f, size);
+    /// <summary>The clip in force, as the last call set it.</summary>
+    public Rect? clip { get; private set; }
+    public void SetClip(Rect? screenRect) => clip = screenRect;
 
     public void EndFrame()
     {

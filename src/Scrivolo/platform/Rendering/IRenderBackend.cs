@@ -37,6 +37,9 @@ public interface IRenderBackend
     void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color);
     /// <summary>Text whose baseline box starts at topLeft (screen pixels, y up: the top edge of the line).</summary>
     void DrawText(object? font, string text, Vector2 topLeft, float size, Color color);
+    /// <summary>Limits drawing to a screen rectangle (x, y of its lower-left corner, width, height), or lifts the
+    /// limit when null. Lasts until the next call or the end of the frame.</summary>
+    void SetClip(Rect? screenRect);
     /// <summary>Width and height in pixels of the text at the size.</summary>
     Vector2 MeasureText(object? font, string text, float size);
     void EndFrame();

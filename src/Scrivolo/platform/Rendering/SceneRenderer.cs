@@ -15,6 +15,7 @@ public sealed class SceneRenderer
     readonly Texture disc = new("disc", PixelImage.Disc(64));
     Vector2[] lineBuffer = new Vector2[256];
     Camera? camera;
+    Rect? clip;
 
     internal SceneRenderer(Scene scene, IRenderBackend backend)
     {
@@ -32,7 +33,10 @@ public sealed class SceneRenderer
         var cam = scene.mainCamera;
         camera = cam;
         backend.BeginFrame(cam?.backgroundColor ?? Color.Black);
+        clip = null;
         if (cam != null) DrawRoots(cam);
+        if (clip != null) backend.SetClip(null);
+        clip = null;
         backend.EndFrame();
         camera = null;
     }
@@ -56,6 +60,14 @@ public sealed class SceneRenderer
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g) alpha *= g.alpha;
         if (alpha <= 0f) return;
+        var outer = clip;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask m && m.enabled && camera != null)
+            {
+                var r = m.ScreenRect(camera);
+                clip = outer is { } o ? RectMask.Intersect(o, r) : r;
+                backend.SetClip(clip);
+            }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -63,6 +75,11 @@ public sealed class SceneRenderer
         }
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i].gameObject, alpha);
+        if (clip != outer)
+        {
+            clip = outer;
+            backend.SetClip(outer);
+        }
     }
 
     Vector2 ToScreen(Vector3 world) => camera!.WorldToScreenPoint(world);

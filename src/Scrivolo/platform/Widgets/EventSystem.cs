@@ -50,6 +50,8 @@ public sealed class EventSystem
         if (!go.activeInHierarchy) return;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && !group.blocksRaycasts) return;
+        var mask = go.GetComponent<RectMask>();
+        if (mask != null && mask.enabled && !mask.ScreenRect(cam).Contains(screen)) return;
         foreach (var c in go.components)
             if (c is Graphic g && g.raycastTarget && g.isActiveAndEnabled && g.ContainsScreenPoint(screen, cam))
                 results.Add(new RaycastResult(go, g));
