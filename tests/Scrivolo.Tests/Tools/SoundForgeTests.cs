@@ -101,7 +101,7 @@ public class SoundForgeTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "keep.txt"), "not ours");
-            var encoder = new CopyingEncoder();
+            var encoder = new CopyingEncoder(dir);
             var written = SoundBuilder.Build(dir, encoder, TextWriter.Null);
 
             var onDisk = Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
@@ -174,24 +174,15 @@ public class SoundForgeTests
     }
 
     /// <summary>Stands in for oggenc: copies the WAV, so the test needs no encoder installed.</summary>
-    sealed class CopyingEncoder : IAudioEncoder
+    sealed class CopyingEncoder(string root) : IAudioEncoder
     {
         public readonly ConcurrentDictionary<string, int> qualities = new();
-        string? root;
 
         public void Encode(string wavPath, string outputPath, int quality)
         {
             Assert.True(new FileInfo(wavPath).Length > 44, "the WAV handed to the encoder is empty");
             File.Copy(wavPath, outputPath, overwrite: true);
-            root ??= FindRoot(outputPath);
             qualities[Path.GetRelativePath(root, outputPath).Replace('\\', '/')] = quality;
-        }
-
-        static string FindRoot(string outputPath)
-        {
-            var dir = new DirectoryInfo(Path.GetDirectoryName(outputPath)!);
-            while (!dir.Name.StartsWith("soundforge-test-", StringComparison.Ordinal)) dir = dir.Parent!;
-            return dir.FullName;
         }
     }
 }
