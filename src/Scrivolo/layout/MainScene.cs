@@ -51,6 +51,9 @@ public static class MainScene
         captureCamera.enabled = false;
         scene.AddRoot(captureCamObj);
 
+        var managers = scene.CreateObject("Managers");
+        var ui = managers.AddComponent<UIController>();
+
         var canvasObj = CanvasRoot("Canvas", camera, out var scaler);
         scene.AddRoot(canvasObj);
         var levelPlay = Stretch(new GameObject("LevelPlay", canvasObj.transform, rect: true));
@@ -65,7 +68,7 @@ public static class MainScene
         effect.listParticles.Add(Burst(effectObj, 28, 3.8f, 0.75f, 0.17f,
             [Accent, new Color(1f, 0.85f, 0.3f), new Color(0.45f, 0.8f, 0.95f), new Color(0.6f, 0.85f, 0.45f)]));
 
-        var gamePlay = BuildHud(canvasObj, font, art, out var hintObj);
+        var gamePlay = BuildHud(canvasObj, font, art, ui, out var hintObj);
         BuildTutorial(canvasObj, art);
         var listLevel = BuildLevelList(canvasObj, font, art, gamePlay);
         var winPopupObj = Stretch(new GameObject("WinPopup", canvasObj.transform, rect: true));
@@ -77,8 +80,6 @@ public static class MainScene
         captureCanvas.SetActive(false);
         scene.AddRoot(captureCanvas);
 
-        var managers = scene.CreateObject("Managers");
-        var ui = managers.AddComponent<UIController>();
         ui.listLevel = listLevel;
         ui.winPopup = winPopup;
         ui.gamePlay = gamePlay;
@@ -185,7 +186,7 @@ public static class MainScene
         return p;
     }
 
-    static GamePlay BuildHud(GameObject canvas, Font font, Art art, out AnimatedGraphic hintObj)
+    static GamePlay BuildHud(GameObject canvas, Font font, Art art, UIController ui, out AnimatedGraphic hintObj)
     {
         var hud = Stretch(new GameObject("GamePlay", canvas.transform, rect: true));
         var gamePlay = hud.AddComponent<GamePlay>();
@@ -223,7 +224,30 @@ public static class MainScene
         hintObj.sprite = art.Get("hint", () => UiArt.Bulb("hint-graphic", 84, new Color(1f, 0.85f, 0.3f), Ink));
         hintObj.motion = GraphicMotion.Pulse;
         hintObj.period = 1.2f;
+
+        RoundButton(bar, "LevelSelect", "icon-levels", art, new Vector2(0f, 0.5f), new Vector2(72, 0), 92, gamePlay.OnClickSelectLevel);
+        RoundButton(bar, "Settings", "icon-settings", art, new Vector2(1f, 0.5f), new Vector2(-72, 0), 92, ui.OnSettingButtonClick);
+
+        // The settings group springs out below the settings button.
+        var sound = RoundButton(hud, "Sound", "icon-sound-on", art, new Vector2(1f, 1f), new Vector2(-92, -296), 84, ui.OnSoundButtonClick);
+        sound.transform.localScale = Vector3.Zero;
+        AddSpring(sound, "Out", Vector3.Zero, Vector3.One, 0.35f, Ease.OutBack);
+        AddSpring(sound, "In", Vector3.One, Vector3.Zero, 0.25f, Ease.InQuad);
+        ui.listSettingButton.Add(sound.rectTransform!);
+        ui.soundImage = sound.transform.Find("Icon")!.gameObject.GetComponent<Image>();
+        ui.soundEnableSprite = art.Get("icon-sound-on", () => UiArt.Disc("icon-sound-on", 60, Color.White));
+        ui.soundDisableSprite = art.Get("icon-sound-off", () => UiArt.Disc("icon-sound-off", 60, Ink));
         return gamePlay;
+    }
+
+    static void AddSpring(GameObject go, string id, Vector3 from, Vector3 to, float duration, Ease ease)
+    {
+        var t = go.AddComponent<AuthoredTween>();
+        t.id = id;
+        t.from = from;
+        t.to = to;
+        t.duration = duration;
+        t.ease = ease;
     }
 
     /// <summary>The sprites every part icon shares.</summary>
