@@ -86,7 +86,7 @@ public static class MainScene
         ui.hintObj = hintObj;
         ui.captureCanvasObj = captureCanvas;
 
-        BuildSoundManager(managers);
+        BuildSoundManager(scene, managers);
         var bridge = managers.AddComponent<Bridge>();
         bridge.watchVideoShowAllHint = options.watchVideoShowAllHint;
 
@@ -421,7 +421,7 @@ public static class MainScene
         return go;
     }
 
-    static SoundManager BuildSoundManager(GameObject managers)
+    static SoundManager BuildSoundManager(Scene scene, GameObject managers)
     {
         var go = new GameObject("SoundManager", managers.transform);
         var sm = go.AddComponent<SoundManager>();
@@ -432,6 +432,28 @@ public static class MainScene
         music.loop = true;
         sm.backGroundSound = music;
         sm.nextPageLevelAudioSource = new GameObject("NextPage", go.transform).AddComponent<AudioSource>();
+
+        AudioClip? Clip(string name)
+        {
+            var clip = scene.resources.LoadClip(name);
+            if (clip == null) scene.log.Error($"Sound {name} is missing or cannot be read; the game plays without it");
+            return clip;
+        }
+        List<AudioClip> Clips(params string[] names) => names.Select(Clip).OfType<AudioClip>().ToList();
+
+        sm.listMusicBG = Clips("Music/Gameplay1.ogg", "Music/Gameplay2.ogg");
+        sm.musicMain = Clips("Music/Menu1.ogg");
+        sm.listFailPen = Clips("Sounds/PenFail1.ogg", "Sounds/PenFail2.ogg");
+        sm.listCompletePen = Clips("Sounds/PenComplete1.ogg", "Sounds/PenComplete2.ogg");
+        sm.listDialogWin = Clips("Sounds/DialogWin1.ogg", "Sounds/DialogWin2.ogg");
+        draw.clip = Clip("Sounds/Draw.ogg");
+        sm.nextPageLevelAudioSource.clip = Clip("Sounds/NextPage.ogg");
+        sm.settingOpen = Clip("Sounds/SettingOpen.ogg");
+        sm.settingClose = Clip("Sounds/SettingClose.ogg");
+        sm.choiceLevel = Clip("Sounds/ChoiceLevel.ogg");
+        sm.hintButton = Clip("Sounds/HintButton.ogg");
+        sm.mainButton = Clip("Sounds/MainButton.ogg");
+        sm.trueTick = Clip("Sounds/TrueTick.ogg");
         return sm;
     }
 }
