@@ -132,7 +132,8 @@ public static class DesktopApp
 
             double delta = Math.Clamp(Raylib.GetFrameTime(), 0.0, MaxFrameSeconds);
             long presented = backend.FramesPresented;
-            host.Frame(delta, ReadPointer(backend.ScreenWidth, backend.ScreenHeight));
+            ToggleFullscreenOnKey();
+            host.Frame(delta, ReadPointer(backend.ScreenWidth, backend.ScreenHeight), ReadKeys());
             if (backend.InFrame) throw new InvalidOperationException("the game began a frame and did not end it");
             if (backend.FramesPresented == presented)
             {
@@ -146,12 +147,30 @@ public static class DesktopApp
         return reason;
     }
 
-    /// <summary>The mouse as the finger: left button, position in render pixels with the origin bottom-left.</summary>
+    /// <summary>The mouse as the finger: left button, position in render pixels with the origin bottom-left, and
+    /// the wheel.</summary>
     static PointerState ReadPointer(int renderWidth, int renderHeight)
     {
         Vector2 position = PointerMapping.WindowToScreen(Raylib.GetMousePosition(),
             new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(renderWidth, renderHeight));
-        return new PointerState(Raylib.IsMouseButtonDown(MouseButton.Left), position);
+        return new PointerState(Raylib.IsMouseButtonDown(MouseButton.Left), position, Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>The game's keys that went down this frame.</summary>
+    static Keys ReadKeys()
+    {
+        var keys = Keys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys |= Keys.Escape;
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) keys |= Keys.M;
+        return keys;
+    }
+
+    /// <summary>F11 or Alt+Enter: borderless full screen and back (the window's own business, not the game's).</summary>
+    static void ToggleFullscreenOnKey()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
     }
 
     static void OpenWindow(DesktopOptions options)

@@ -53,6 +53,7 @@ public static class MainScene
 
         var managers = scene.CreateObject("Managers");
         var ui = managers.AddComponent<UIController>();
+        managers.AddComponent<KeyboardShortcuts>();
 
         var canvasObj = CanvasRoot("Canvas", camera, out var scaler);
         scene.AddRoot(canvasObj);

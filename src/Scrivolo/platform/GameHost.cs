@@ -25,11 +25,11 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Advances the game by <paramref name="deltaSeconds"/> (clamped to <see cref="MaxFrameStep"/>) with
-    /// the pointer as sampled for this frame, then draws the frame through the renderer.</summary>
-    public void Frame(double deltaSeconds, PointerState pointer)
+    /// the pointer as sampled for this frame and the keys that went down in it, then draws the frame.</summary>
+    public void Frame(double deltaSeconds, PointerState pointer, Keys keysPressed = Keys.None)
     {
         double real = Math.Max(0, deltaSeconds);
-        scene.Step(Math.Min(real, MaxFrameStep), real, pointer);
+        scene.Step(Math.Min(real, MaxFrameStep), real, pointer, keysPressed);
     }
 
     /// <summary>The window was minimised (true) or restored (false): game time stops while paused.</summary>

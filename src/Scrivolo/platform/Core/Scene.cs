@@ -250,11 +250,11 @@ public sealed class Scene
 
     /// <summary>Runs one frame: see the class summary for the order. <paramref name="gameDelta"/> is ignored
     /// while paused; real time always advances.</summary>
-    public void Step(double gameDelta, double realDelta, PointerState pointer)
+    public void Step(double gameDelta, double realDelta, PointerState pointer, Keys keys = Keys.None)
     {
         time.Advance(gameDelta, realDelta);
         ForceLayout();
-        input.Sample(pointer);
+        input.Sample(pointer, keys);
         eventSystem.Process();
         RunStarts();
         RunUpdates();

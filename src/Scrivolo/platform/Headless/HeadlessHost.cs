@@ -53,6 +53,9 @@ public sealed class HeadlessHost : IDisposable
     public Scene scene => host.scene;
     public double time => scene.time.time;
 
+    /// <summary>One frame in which the keys go down.</summary>
+    public void PressKeys(Keys keys) => host.Frame(FrameStep, pointer, keys);
+
     /// <summary>Runs <paramref name="n"/> frames of 1/60 s each.</summary>
     public void StepFrames(int n = 1)
     {

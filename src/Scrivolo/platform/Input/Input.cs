@@ -13,14 +13,16 @@ public sealed class Input
     bool down, wasDown;
     Vector2 pos, lastPos;
     float scroll;
+    Keys keysDown;
 
     internal Input(Scene scene) => this.scene = scene;
 
     /// <summary>Only one finger is read; a second one is ignored.</summary>
     public bool multiTouchEnabled = true;
 
-    internal void Sample(PointerState p)
+    internal void Sample(PointerState p, Keys pressed)
     {
+        keysDown = pressed;
         wasDown = down;
         down = p.down;
         lastPos = pos;
@@ -33,6 +35,9 @@ public sealed class Input
     public Vector2 mouseDelta => pos - lastPos;
     /// <summary>Wheel turn this frame (see <see cref="PointerState.scroll"/>).</summary>
     public float mouseScrollDelta => scroll;
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(Keys key) => (keysDown & key) != 0;
+
     public bool GetMouseButtonDown(int button) => button == 0 && down && !wasDown;
     public bool GetMouseButton(int button) => button == 0 && down;
     public bool GetMouseButtonUp(int button) => button == 0 && !down && wasDown;

@@ -1,0 +1,27 @@
+using Scrivolo.Game;
+using Scrivolo.Platform;
+
+namespace Scrivolo.Screens;
+
+/// <summary>
+/// Keys for desktop players: M switches sound as the sound button does; Esc opens the level list from play and
+/// goes back from it (back to play, as the list's back button does).
+/// </summary>
+public sealed class KeyboardShortcuts : Component
+{
+    public override void Update()
+    {
+        var input = scene.input;
+        var ui = UIController.instance;
+        if (ui == null) return;
+        if (input.GetKeyDown(Keys.M)) ui.OnSoundButtonClick();
+        if (!input.GetKeyDown(Keys.Escape)) return;
+        if (ui.listLevel.container.activeSelf)
+        {
+            ui.listLevel.OnClickBackToMainMenu();
+            ui.gamePlay.OnOpen();
+        }
+        else if (ui.gamePlay.gameObject.activeSelf && GameController.instance?.currentState == State.Play)
+            ui.gamePlay.OnClickSelectLevel();
+    }
+}
