@@ -299,6 +299,46 @@ public sealed class GameController : Component
         Bridge.instance?.ShowInterstitial(InterstitialPosition.ShowWinPopup);
     }
 
+    /// <summary>The hint button's click sound.</summary>
+    public void PlaySoundHint()
+    {
+        var sm = SoundManager.instance;
+        sm?.PlayAudioClip(sm.hintButton);
+    }
+
+    /// <summary>During play, a rewarded video whose reward shows the hint markers.</summary>
+    public void WatchHintVideo()
+    {
+        if (currentState == State.Menu) return;
+        Bridge.instance?.ShowReward(HintReward);
+    }
+
+    /// <summary>What a hint video pays: the markers of the part being drawn (or of every part) and the event.</summary>
+    public void HintReward()
+    {
+        currentLevel?.UseHint();
+        Bridge.instance?.SendEventWatchHintLevel(currentLevelID);
+    }
+
+    /// <summary>During play, a rewarded video whose reward skips to the next level.</summary>
+    public void OnSkipLevelButtonClick()
+    {
+        if (currentState == State.Menu) return;
+        Bridge.instance?.ShowReward(SkipNewLevel);
+    }
+
+    /// <summary>Moves on to the next level without winning this one: the same progress step as a win, no reveal.</summary>
+    public void SkipNewLevel()
+    {
+        int total = SectionSettings.TotalLevel;
+        if (currentLevelID == SectionSettings.LastLevel)
+            SectionSettings.LastLevel = Math.Clamp(SectionSettings.LastLevel + 1, 0, total);
+        TutorialManager.instance?.Hidetutorial();
+        currentLevelID = Math.Clamp(currentLevelID + 1, 0, total);
+        SectionSettings.CurrentLevel = currentLevelID;
+        LoadLevel(currentLevelID);
+    }
+
     /// <summary>Plays the completion burst at a world position.</summary>
     public void PlayEffectComplete(Vector3 pos)
     {

@@ -219,8 +219,24 @@ public static class MainScene
         gamePlay.item2 = slots[1];
         gamePlay.item3 = slots[2];
 
-        var hintGo = new GameObject("HintGraphic", hud.transform, rect: true) { layer = Layers.DontDraw };
-        Widget(hintGo, new Vector2(0f, 0f), new Vector2(84, 84), new Vector2(90, 110));
+        // The bottom area: hint and skip, over the strip that lies behind the banner.
+        var strip = new GameObject("BannerStrip", hud.transform, rect: true) { layer = Layers.DontDraw };
+        var stripRt = strip.rectTransform!;
+        stripRt.anchorMin = Vector2.Zero;
+        stripRt.anchorMax = new Vector2(1f, 0f);
+        stripRt.pivot = new Vector2(0.5f, 0f);
+        stripRt.sizeDelta = new Vector2(0, 100);
+        strip.AddComponent<Image>().color = Paper;
+        strip.SetActive(false);
+        ui.whileBottomImage = stripRt;
+        var hintButton = RoundButton(hud, "Hint", null, art, new Vector2(0f, 0f), new Vector2(96, 190), 104,
+            () => GameController.instance?.PlaySoundHint(), () => GameController.instance?.WatchHintVideo());
+        hintButton.GetComponent<BaseButton>()!.isSound = false;
+        RoundButton(hud, "Skip", "icon-skip", art, new Vector2(1f, 0f), new Vector2(-96, 190), 104,
+            () => GameController.instance?.OnSkipLevelButtonClick());
+
+        var hintGo = new GameObject("HintGraphic", hintButton.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(hintGo, new Vector2(0.5f), new Vector2(84, 84), Vector2.Zero);
         hintObj = hintGo.AddComponent<AnimatedGraphic>();
         hintObj.sprite = art.Get("hint", () => UiArt.Bulb("hint-graphic", 84, new Color(1f, 0.85f, 0.3f), Ink));
         hintObj.motion = GraphicMotion.Pulse;
@@ -406,16 +422,19 @@ public static class MainScene
     }
 
     /// <summary>A round button with an icon that pulses when pressed and then runs its actions.</summary>
-    static GameObject RoundButton(GameObject parent, string name, string icon, Art art, Vector2 anchor, Vector2 offset, float size,
+    static GameObject RoundButton(GameObject parent, string name, string? icon, Art art, Vector2 anchor, Vector2 offset, float size,
         params Action[] actions)
     {
         var go = new GameObject(name, parent.transform, rect: true) { layer = Layers.DontDraw };
         Widget(go, anchor, new Vector2(size), offset);
         go.AddComponent<Image>().sprite = art.Get("button-round", () => UiArt.Disc("button-round", 120, Accent, Ink, 6));
-        var iconObj = Stretch(new GameObject("Icon", go.transform, rect: true) { layer = Layers.DontDraw });
-        var iconImage = iconObj.AddComponent<Image>();
-        iconImage.sprite = art.Get(icon, () => UiArt.Disc(icon, 60, Color.White));
-        iconImage.raycastTarget = false;
+        if (icon != null)
+        {
+            var iconObj = Stretch(new GameObject("Icon", go.transform, rect: true) { layer = Layers.DontDraw });
+            var iconImage = iconObj.AddComponent<Image>();
+            iconImage.sprite = art.Get(icon, () => UiArt.Disc(icon, 60, Color.White));
+            iconImage.raycastTarget = false;
+        }
         var pulse = go.AddComponent<BaseButton>();
         pulse.completedAnimCallback.AddRange(actions);
         go.AddComponent<Button>().onClick.Add(pulse.ButtonClick);

@@ -68,6 +68,24 @@ public sealed class Bridge : Component
     // The ad manager joins the scene with the services; until then there is nothing to show.
     static void RequestInterstitial() { }
 
+    /// <summary>Shows a rewarded video; when the viewer earns the reward, <paramref name="action"/> runs once on the
+    /// main loop at the bridge's next drain. With no video ready nothing runs and the player is told nothing.</summary>
+    public void ShowReward(Action action)
+    {
+        Action? l2 = null;
+        var listeners = new List<Action>
+        {
+            () => ExecuteOnMainThread.Enqueue(l2 ??= action),
+        };
+        ShowAd(listeners);
+    }
+
+    // Until the ad manager exists no video is ever ready, so the listeners are dropped.
+    static void ShowAd(List<Action> listeners) { }
+
+    public void SendEventWatchHintLevel(int lv) =>
+        SendEvent("HintLevel_" + Label(lv), "HintLevel", "lv" + Label(lv), "Watch Hint " + Label(lv));
+
     public void SendEventLoadLevel(int lv) =>
         SendEvent("LevelLoaded_" + Label(lv), "LevelLoaded", "lvl_" + Label(lv), "Load " + Label(lv));
 
