@@ -229,10 +229,10 @@ public static class MainScene
         strip.AddComponent<Image>().color = Paper;
         strip.SetActive(false);
         ui.whileBottomImage = stripRt;
-        var hintButton = RoundButton(hud, "Hint", null, art, new Vector2(0f, 0f), new Vector2(96, 190), 104,
+        var hintButton = RoundButton(hud, "Hint", null, art, new Vector2(0f, 0f), new Vector2(96, 152), 100,
             () => GameController.instance?.PlaySoundHint(), () => GameController.instance?.WatchHintVideo());
         hintButton.GetComponent<BaseButton>()!.isSound = false;
-        RoundButton(hud, "Skip", "icon-skip", art, new Vector2(1f, 0f), new Vector2(-96, 190), 104,
+        RoundButton(hud, "Skip", "icon-skip", art, new Vector2(1f, 0f), new Vector2(-96, 152), 100,
             () => GameController.instance?.OnSkipLevelButtonClick());
 
         var hintGo = new GameObject("HintGraphic", hintButton.transform, rect: true) { layer = Layers.DontDraw };
