@@ -141,6 +141,21 @@ for _ in $(seq 100); do # up to 10 s for the device to open and the first level 
 done
 grep -q "Sound device open" "$data/scrivolo.log" 2>/dev/null || fail "the sound device did not open on ALSA's null output"
 sleep 1 # the first level and its sounds load
+
+# Esc opens the level list from play; its cells are drawn.
+wid=$(timeout 10 xdotool search --sync --onlyvisible --all --pid "$game_pid" --name '^Scrivolo$' 2>/dev/null | head -n 1) || true
+[[ -n $wid ]] || fail "no Scrivolo window for the level-list check"
+xdotool key --window "$wid" Escape
+for _ in $(seq 30); do grep -q "Level list opened" "$data/scrivolo.log" 2>/dev/null && break; sleep 0.1; done
+grep -q "Level list opened" "$data/scrivolo.log" || fail "Esc did not open the level list"
+sleep 0.3
+list_shot="$work/level-list.png"
+import -window "$wid" "$list_shot" || fail "screenshot of the level list failed"
+spread=$("$convert" "$list_shot" -colorspace Gray -format '%[fx:standard_deviation]' info:)
+python3 -c "import sys; sys.exit(0 if float('$spread') > 0.02 else 1)" \
+  || fail "the level list is blank (standard deviation $spread), see $list_shot"
+say "level list: opened with Esc, screenshot $list_shot (grey standard deviation $spread)"
+
 kill -TERM "$game_pid"
 ( sleep 10; if kill -0 "$game_pid" 2>/dev/null; then touch "$work/timed-out"; kill -KILL "$game_pid"; fi ) &
 watchdog=$!

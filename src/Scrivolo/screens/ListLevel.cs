@@ -70,6 +70,7 @@ public sealed class ListLevel : Component
             ? (itemLevelContainer.childCount > 0 ? itemLevelContainer.GetChild(0) as RectTransform : null)
             : listItemLevel[(GameController.instance?.currentLevelID ?? 1) - 1].transform as RectTransform;
         if (target != null) ScrollPanelExtension.CenterOnItem(scrollRect, target);
+        scene.log.Info("Level list opened");
     }
 
     /// <summary>Music of the gameplay list, then the list closes.</summary>
