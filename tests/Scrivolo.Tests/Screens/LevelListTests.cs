@@ -57,6 +57,22 @@ public class LevelListTests
     }
 
     [Fact]
+    public void Loading_a_level_redraws_the_cell_just_opened_and_the_one_just_passed()
+    {
+        using var host = Play.Start(Play.Seen(3, 3));
+        var cells = List.listItemLevel;
+        Assert.Same(cells[2].bgImageProcessing, cells[2].bgImage.sprite);
+        Assert.True(cells[3].lockObj.activeSelf);
+        host.prefs.SetInt("LastLevelKey", 4);
+        Play.Controller.LoadLevel(4);
+        Assert.Same(cells[2].bgImagePass, cells[2].bgImage.sprite);
+        Assert.True(cells[2].tickObj.activeSelf);
+        Assert.Same(cells[3].bgImageProcessing, cells[3].bgImage.sprite);
+        Assert.False(cells[3].lockObj.activeSelf);
+        Assert.True(cells[3].button.interactable);
+    }
+
+    [Fact]
     public void Opening_the_list_twice_creates_no_further_cells()
     {
         using var host = Play.Start(Play.Seen(3, 5));
