@@ -112,16 +112,27 @@ public sealed class RaylibAudioBackendDeviceTests : IDisposable
     [Fact]
     public void One_shots_of_a_clip_overlap_and_a_fifth_cuts_off_the_oldest_play()
     {
+        // ALSA's null output plays faster than real time, so on a loaded machine a voice may finish between two
+        // calls; the scenario counts when one attempt runs without that happening.
         var hum = Load(Wav("Sounds/Hum.wav", 120));
-        var source = Source("effects");
-        audio.Play(source, hum);
-        for (int i = 0; i < RaylibAudioBackend.VoicesPerClip - 1; i++) audio.PlayOneShot(source, hum, 0.5f);
-        Assert.Equal(RaylibAudioBackend.VoicesPerClip, Voices(hum).Count(v => Raylib.IsSoundPlaying(v)));
-        Assert.True(audio.IsPlaying(source));
-
-        audio.PlayOneShot(source, hum, 0.5f);
-        Assert.Equal(RaylibAudioBackend.VoicesPerClip, Voices(hum).Count);
-        Assert.False(audio.IsPlaying(source)); // its voice went to the newest one-shot
+        string? failure = null;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var source = Source("effects" + attempt);
+            audio.Play(source, hum);
+            for (int i = 0; i < RaylibAudioBackend.VoicesPerClip - 1; i++) audio.PlayOneShot(source, hum, 0.5f);
+            int playing = Voices(hum).Count(v => Raylib.IsSoundPlaying(v));
+            bool sourcePlaying = audio.IsPlaying(source);
+            audio.PlayOneShot(source, hum, 0.5f);
+            int voices = Voices(hum).Count;
+            bool sourceAfter = audio.IsPlaying(source); // its voice went to the newest one-shot
+            if (playing == RaylibAudioBackend.VoicesPerClip && sourcePlaying && voices == RaylibAudioBackend.VoicesPerClip && !sourceAfter)
+                return;
+            failure = $"playing {playing}, source playing {sourcePlaying}, voices {voices}, source after {sourceAfter}";
+            audio.Stop(source);
+            foreach (var v in Voices(hum)) Raylib.StopSound(v);
+        }
+        Assert.Fail("one-shots did not overlap as expected: " + failure);
     }
 
     [Fact]
