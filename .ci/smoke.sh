@@ -145,7 +145,13 @@ sleep 1 # the first level and its sounds load
 # Esc opens the level list from play; its cells are drawn.
 wid=$(timeout 10 xdotool search --sync --onlyvisible --all --pid "$game_pid" --name '^Scrivolo$' 2>/dev/null | head -n 1) || true
 [[ -n $wid ]] || fail "no Scrivolo window for the level-list check"
-xdotool key --window "$wid" Escape
+# Keys go to the focused window (there is no window manager to give it focus), through XTEST like a real key.
+xdotool windowfocus --sync "$wid" 2>/dev/null || xdotool windowfocus "$wid"
+sleep 0.2
+# Held for a few frames: raylib reads key state once a frame and misses a press released within one.
+xdotool keydown Escape
+sleep 0.1
+xdotool keyup Escape
 for _ in $(seq 30); do grep -q "Level list opened" "$data/scrivolo.log" 2>/dev/null && break; sleep 0.1; done
 grep -q "Level list opened" "$data/scrivolo.log" || fail "Esc did not open the level list"
 sleep 0.3
