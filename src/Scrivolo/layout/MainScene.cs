@@ -57,7 +57,10 @@ public static class MainScene
 
         var canvasObj = CanvasRoot("Canvas", camera, out var scaler);
         scene.AddRoot(canvasObj);
+        // The win popup comes first, so the level it moves onto its board is drawn over it.
+        var winPopup = BuildWinPopup(canvasObj, font, art);
         var levelPlay = Stretch(new GameObject("LevelPlay", canvasObj.transform, rect: true));
+        winPopup.levelPlay = levelPlay;
 
         var strokeObj = new GameObject("Stroke", canvasObj.transform);
         var line = strokeObj.AddComponent<LineRenderer>();
@@ -72,9 +75,6 @@ public static class MainScene
         var gamePlay = BuildHud(canvasObj, font, art, ui, out var hintObj);
         BuildTutorial(canvasObj, art);
         var listLevel = BuildLevelList(canvasObj, font, art, gamePlay);
-        var winPopupObj = Stretch(new GameObject("WinPopup", canvasObj.transform, rect: true));
-        var winPopup = winPopupObj.AddComponent<WinPopup>();
-        winPopupObj.SetActive(false);
 
         var captureCanvas = CanvasRoot("CaptureCanvas", captureCamera, out var captureScaler);
         var captureParent = Stretch(new GameObject("CaptureParent", captureCanvas.transform, rect: true));
@@ -383,6 +383,36 @@ public static class MainScene
         container.SetActive(false);
         list.container = container;
         return list;
+    }
+
+    static WinPopup BuildWinPopup(GameObject canvas, Font font, Art art)
+    {
+        var host = Stretch(new GameObject("WinPopup", canvas.transform, rect: true) { layer = Layers.DontDraw });
+        var popup = host.AddComponent<WinPopup>();
+        var container = Stretch(new GameObject("Container", host.transform, rect: true) { layer = Layers.DontDraw });
+        popup.container = container.AddComponent<CanvasGroup>();
+        popup.container.alpha = 0f;
+        container.AddComponent<Image>().color = new Color(0.79f, 0.94f, 0.87f);
+
+        var boardSprite = art.Get("panel", () => UiArt.RoundedRect("panel", 660, 1000, 52, Paper, Ink, 6));
+        var board = new GameObject("Board", container.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(board, new Vector2(0.5f), new Vector2(440, 760), new Vector2(0, 10));
+        board.AddComponent<Image>().sprite = boardSprite;
+        popup.boardShowLevel = board.transform;
+
+        var title = new GameObject("Title", container.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(title, new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -130));
+        popup.tittleText = title.AddComponent<Text>();
+        popup.tittleText.font = font;
+        popup.tittleText.fontSize = 84;
+        popup.tittleText.color = Ink;
+
+        var next = RoundButton(container, "Next", "icon-back", art, new Vector2(0.5f, 0f), new Vector2(0, 150), 130, popup.OnClickNextLevel);
+        next.transform.Find("Icon")!.localEulerZ = 180f; // the back arrow, turned round
+        next.transform.localScale = Vector3.Zero;
+        popup.nextButton = next;
+        host.SetActive(false);
+        return popup;
     }
 
     /// <summary>The level cell the list copies a hundred times (a template, not in the scene).</summary>

@@ -18,6 +18,9 @@ public sealed class DrawLevelItemUI : Component
     public void Init(Sprite? picture)
     {
         drawImage.sprite = picture;
+        // A new level starts every icon as not done; the part being drawn keeps whatever border it has, so
+        // without this the first icon would still wear the last level's done border.
+        borderImage.sprite = notPassSprite;
         UpdateUI(0);
     }
 

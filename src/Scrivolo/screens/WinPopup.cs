@@ -1,10 +1,101 @@
+using System.Numerics;
+using Scrivolo.Audio;
+using Scrivolo.Game;
 using Scrivolo.Platform;
+using Scrivolo.Services;
+using Scrivolo.Util;
 
 namespace Scrivolo.Screens;
 
-/// <summary>The popup that opens once a level's finished picture has been revealed.</summary>
+/// <summary>
+/// The popup that opens once a level's finished picture has been revealed: a praise title, the picture moved
+/// onto a board at half size, a win sound, then the next button growing in. The next button leads to the
+/// following level, or after the last level to the level list.
+/// </summary>
 public sealed class WinPopup : Component
 {
-    /// <summary>Opens the popup over the finished level.</summary>
-    public void OnOpen() => gameObject.SetActive(true);
+    /// <summary>The popup's visual group; its opacity fades the whole popup.</summary>
+    public CanvasGroup container = null!;
+    /// <summary>What holds the played level; at rest at local position zero and scale 1.</summary>
+    public GameObject levelPlay = null!;
+    public Transform boardShowLevel = null!;
+    public Text tittleText = null!;
+    public GameObject nextButton = null!;
+    public GameObject? shareButton;
+    public string[] tittleRandoms = ["So good", "Genius", "So magical", "So easy", "It's great"];
+
+    const float ContainerFade = 1f;
+    const float PictureMove = 0.5f;
+    const float PictureScale = 0.5f;
+    const float ButtonsAt = 0.5f;
+    const float ButtonGrow = 0.25f;
+    const float ShareAfterNext = 0.1f;
+    const int TitleCount = 5;
+
+    /// <summary>Opens the popup and runs its timed entrance.</summary>
+    public void OnOpen()
+    {
+        gameObject.SetActive(true);
+        var sm = SoundManager.instance;
+        sm?.PlayRandomAudioClip(sm.listDialogWin);
+        tittleText.text = tittleRandoms[scene.random.Next(0, TitleCount)];
+        var offset = GameController.instance?.currentLevel?.offset;
+        var p = offset?.position ?? Vector3.Zero;
+        var tweens = scene.tweens;
+        tweens.Fade(container, 1f, ContainerFade);
+        tweens.Move(levelPlay.transform, boardShowLevel.position - 0.5f * p, PictureMove);
+        tweens.Scale(levelPlay.transform, new Vector3(PictureScale), PictureMove);
+        TaskUtil.Delay(this, () =>
+        {
+            tweens.Scale(nextButton.transform, Vector3.One, ButtonGrow);
+            if (shareButton != null)
+                TaskUtil.Delay(this, () => tweens.Scale(shareButton.transform, Vector3.One, ButtonGrow), ShareAfterNext);
+        }, ButtonsAt);
+    }
+
+    /// <summary>Closes the popup and puts back what the opening changed.</summary>
+    public void OnClose()
+    {
+        // The fade is stopped too: left running, it would carry on to full opacity behind the closed popup, and the
+        // next opening (when next is pressed within the first second) would show no fade at all.
+        scene.tweens.Kill(container);
+        container.alpha = 0f;
+        scene.tweens.Kill(levelPlay.transform);
+        levelPlay.transform.localScale = Vector3.One;
+        levelPlay.transform.localPosition = Vector3.Zero;
+        nextButton.transform.localScale = Vector3.Zero;
+        if (shareButton != null) shareButton.transform.localScale = Vector3.Zero;
+        UIController.instance?.captureCanvasObj?.SetActive(false);
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>The next button: the following level, or after the last level the level list with menu music;
+    /// then play resumes behind it and the popup closes.</summary>
+    public void OnClickNextLevel()
+    {
+        var gc = GameController.instance;
+        var ui = UIController.instance;
+        if (gc == null || ui == null) return;
+        if (gc.currentLevelID != 100 || gc.playBeforeLastLevel)
+        {
+            gc.NextLevel();
+            FadeInHint(ui);
+            if (gc.currentLevelID >= 3) Bridge.instance?.ShowInterstitial(InterstitialPosition.NextButtonClick);
+        }
+        else
+        {
+            ui.listLevel.OnOpen(true);
+            TutorialManager.instance?.Hidetutorial();
+            FadeInHint(ui);
+            var sm = SoundManager.instance;
+            sm?.PlayBackgroundSound(sm.musicMain);
+        }
+        ui.gamePlay.OnOpen();
+        OnClose();
+    }
+
+    void FadeInHint(UIController ui)
+    {
+        if (ui.hintObj != null) scene.tweens.Fade(ui.hintObj, 1f, 0.1f);
+    }
 }

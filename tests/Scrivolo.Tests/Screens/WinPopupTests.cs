@@ -1,0 +1,120 @@
+using System.Numerics;
+using Scrivolo.Audio;
+using Scrivolo.Game;
+using Scrivolo.Platform;
+using Scrivolo.Screens;
+using Scrivolo.Tests.Platform;
+using Scrivolo.Tests.Support;
+
+namespace Scrivolo.Tests.Screens;
+
+/// <summary>The win popup: its entrance, closing, and the next button's two ways.</summary>
+public class WinPopupTests
+{
+    static readonly string[] Titles = ["So good", "Genius", "So magical", "So easy", "It's great"];
+
+    /// <summary>Wins the loaded level's parts and runs on until the popup has just opened.</summary>
+    /// <param name="pathsOf">The level file whose strokes to trace (copies of level 1 stand in for 99 and 100).</param>
+    static void WinAndOpen(HeadlessHost host, int? pathsOf = null)
+    {
+        for (int part = 0; part < Play.Level.listDrawItem.Count; part++)
+            host.DragWorld(Play.Resample(Play.StrokeWorld(part, pathsOf)));
+        Assert.True(host.RunUntil(() => UIController.instance!.winPopup.gameObject.activeSelf, 3));
+    }
+
+    [Fact]
+    public void The_entrance_fades_the_popup_in_moves_the_picture_onto_the_board_and_grows_the_next_button()
+    {
+        using var host = Play.Start(Play.Seen());
+        SoundManager.instance!.listDialogWin = [new AudioClip("dialog", 1f)];
+        WinAndOpen(host);
+        var popup = UIController.instance!.winPopup;
+        var levelPlay = popup.levelPlay.transform;
+        Assert.Contains(popup.tittleText.text, Titles);
+        Assert.Contains("dialog", host.audio.heard);
+        Assert.InRange(popup.container.alpha, 0f, 0.1f);
+
+        host.StepSeconds(0.5);
+        Assert.Equal(0.5f, levelPlay.localScale.X, 3);
+        // The picture's anchor sits on the board.
+        var anchor = Play.Level.offset.position;
+        var board = popup.boardShowLevel.position;
+        Engine.AssertClose(new Vector2(board.X, board.Y), new Vector2(anchor.X, anchor.Y), 1e-3f);
+        Assert.Equal(Vector3.Zero, popup.nextButton.transform.localScale);
+        host.StepSeconds(0.25);
+        Assert.Equal(Vector3.One, popup.nextButton.transform.localScale);
+        Assert.True(popup.container.alpha < 1f);
+        host.StepSeconds(0.25);
+        Assert.Equal(1f, popup.container.alpha);
+    }
+
+    [Fact]
+    public void Closing_during_the_entrance_drops_what_is_left_and_a_second_opening_starts_at_rest()
+    {
+        using var host = Play.Start(Play.Seen());
+        WinAndOpen(host);
+        var popup = UIController.instance!.winPopup;
+        host.StepSeconds(0.3);
+        popup.OnClose();
+        host.StepSeconds(1);
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.Equal(0f, popup.container.alpha);
+        Assert.Equal(Vector3.Zero, popup.nextButton.transform.localScale);
+        Assert.Equal(Vector3.One, popup.levelPlay.transform.localScale);
+        Assert.Equal(Vector3.Zero, popup.levelPlay.transform.localPosition);
+        popup.OnOpen();
+        Assert.Equal(Vector3.One, popup.levelPlay.transform.localScale);
+        Assert.Equal(Vector3.Zero, popup.nextButton.transform.localScale);
+    }
+
+    [Theory]
+    [InlineData(1, 2, false)]
+    [InlineData(2, 3, true)]
+    public void The_next_button_loads_the_following_level_and_from_level_3_asks_for_an_interstitial(int won, int next, bool interstitial)
+    {
+        using var host = Play.Start(Play.Seen(won, won));
+        WinAndOpen(host);
+        UIController.instance!.winPopup.OnClickNextLevel();
+        Assert.Equal(next, Play.Controller.currentLevelID);
+        Assert.Equal(State.Play, Play.Controller.currentState);
+        Assert.True(UIController.instance.gamePlay.gameObject.activeSelf);
+        Assert.False(UIController.instance.winPopup.gameObject.activeSelf);
+        Assert.Equal(interstitial, host.log.infos.Contains("NextButtonClick"));
+        // The new level's first icon starts as not done, whatever the last level's looked like.
+        var item1 = UIController.instance.gamePlay.item1;
+        Assert.Same(item1.notPassSprite, item1.borderImage.sprite);
+        host.StepSeconds(0.2);
+        Assert.Equal(1f, UIController.instance.hintObj!.color.a);
+    }
+
+    [Fact]
+    public void After_level_99_the_next_button_loads_level_100()
+    {
+        using var content = new TempContent();
+        content.Copy("Levels/Level1.svg", "Levels/Level99.svg");
+        content.Copy("Levels/Level1.svg", "Levels/Level100.svg");
+        using var host = Play.Start(Play.Seen(99, 99), content: content);
+        WinAndOpen(host, pathsOf: 1);
+        UIController.instance!.winPopup.OnClickNextLevel();
+        Assert.Equal(100, Play.Controller.currentLevelID);
+        Assert.False(UIController.instance.listLevel.container.activeSelf);
+    }
+
+    [Fact]
+    public void After_level_100_the_next_button_opens_the_list_at_its_first_cell_with_the_menu_music()
+    {
+        using var content = new TempContent();
+        content.Copy("Levels/Level1.svg", "Levels/Level100.svg");
+        using var host = Play.Start(Play.Seen(100, 100), content: content, music: true);
+        UIController.instance!.listLevel.OnClickBackToMainMenu();
+        UIController.instance.gamePlay.OnOpen();
+        WinAndOpen(host, pathsOf: 1);
+        UIController.instance.winPopup.OnClickNextLevel();
+        Assert.Equal(100, Play.Controller.currentLevelID);
+        Assert.True(UIController.instance.listLevel.container.activeSelf);
+        Assert.Equal(1f, UIController.instance.listLevel.scrollRect.verticalNormalizedPosition, 3);
+        Assert.Equal(State.Play, Play.Controller.currentState);
+        host.StepSeconds(1.1);
+        Assert.Equal("Menu1", SoundManager.instance!.backGroundSound.clip!.name);
+    }
+}
