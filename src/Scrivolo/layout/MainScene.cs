@@ -76,6 +76,8 @@ public static class MainScene
         BuildTutorial(canvasObj, art);
         var listLevel = BuildLevelList(canvasObj, font, art, gamePlay);
 
+        BuildRatePrompt(managers, canvasObj, font, art, ui);
+
         var captureCanvas = CanvasRoot("CaptureCanvas", captureCamera, out var captureScaler);
         var captureParent = Stretch(new GameObject("CaptureParent", captureCanvas.transform, rect: true));
         captureCanvas.SetActive(false);
@@ -383,6 +385,61 @@ public static class MainScene
         container.SetActive(false);
         list.container = container;
         return list;
+    }
+
+    /// <summary>The dimming panel and, over it, the rate prompt; both above everything else.</summary>
+    static void BuildRatePrompt(GameObject managers, GameObject canvas, Font font, Art art, UIController ui)
+    {
+        var dim = Stretch(new GameObject("PanelPopup", canvas.transform, rect: true) { layer = Layers.DontDraw });
+        ui.panelPopup = dim.AddComponent<Image>();
+        ui.panelPopup.color = new Color(0.16f, 0.12f, 0.22f, 0f);
+        dim.SetActive(false);
+
+        var host = Stretch(new GameObject("RatePopup", canvas.transform, rect: true) { layer = Layers.DontDraw });
+        var popup = host.AddComponent<RatePopup>();
+        var panel = new GameObject("Container", host.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(panel, new Vector2(0.5f), new Vector2(560, 460), Vector2.Zero);
+        panel.AddComponent<Image>().sprite = art.Get("panel", () => UiArt.RoundedRect("panel", 660, 1000, 52, Paper, Ink, 6));
+        panel.transform.localScale = Vector3.Zero;
+        popup.container = panel;
+        Label(panel, "Enjoying Scrivolo?", font, 52, new Vector2(0, 120));
+        Label(panel, "A rating helps a lot!", font, 34, new Vector2(0, 50));
+        TextButton(panel, "Rate", "RATE", font, art, new Vector2(0, -60), popup.OnRateButtonClick);
+        TextButton(panel, "Later", "LATER", font, art, new Vector2(0, -160), popup.OnClose, small: true);
+        host.SetActive(false);
+
+        managers.AddComponent<RateController>().ratePopup = popup;
+    }
+
+    static void Label(GameObject parent, string text, Font font, float size, Vector2 at)
+    {
+        var go = new GameObject("Label", parent.transform, rect: true);
+        Widget(go, new Vector2(0.5f), new Vector2(520, size * 1.4f), at);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.font = font;
+        t.fontSize = size;
+        t.color = Ink;
+    }
+
+    /// <summary>A pill-shaped button with a word on it, pulsing when pressed.</summary>
+    static void TextButton(GameObject parent, string name, string word, Font font, Art art, Vector2 at, Action action, bool small = false)
+    {
+        var go = new GameObject(name, parent.transform, rect: true) { layer = Layers.DontDraw };
+        var size = small ? new Vector2(220, 76) : new Vector2(280, 96);
+        Widget(go, new Vector2(0.5f), size, at);
+        go.AddComponent<Image>().sprite = small
+            ? UiArt.RoundedRect("pill-small", (int)size.X, (int)size.Y, size.Y * 0.5f, Paper, Ink, 5)
+            : UiArt.RoundedRect("pill", (int)size.X, (int)size.Y, size.Y * 0.5f, Accent, Ink, 6);
+        var label = Stretch(new GameObject("Word", go.transform, rect: true) { layer = Layers.DontDraw });
+        var t = label.AddComponent<Text>();
+        t.text = word;
+        t.font = font;
+        t.fontSize = small ? 34 : 44;
+        t.color = small ? Ink : Color.White;
+        var pulse = go.AddComponent<BaseButton>();
+        pulse.completedAnimCallback.Add(action);
+        go.AddComponent<Button>().onClick.Add(pulse.ButtonClick);
     }
 
     static WinPopup BuildWinPopup(GameObject canvas, Font font, Art art)

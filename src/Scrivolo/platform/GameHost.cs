@@ -18,6 +18,8 @@ public sealed class GameHost : IDisposable
     {
         this.services = services;
         services.analytics ??= new LocalAnalytics(Path.Combine(services.dataDir, "analytics.jsonl"), services.log);
+        services.links ??= new SystemLinkOpener(services.log, services.dataDir, services.cacheDir);
+        services.settings ??= DeploymentSettings.Load(services.content, services.log);
         scene = new Scene(services);
         scene.BeginBuild();
         try { buildScene(scene); }

@@ -8,6 +8,10 @@ public sealed class HostServices
     public IAudioBackend audio = new SilentAudio();
     /// <summary>Where analytics go; when not set, a file in the data folder.</summary>
     public IAnalytics? analytics;
+    /// <summary>Opens links; when not set, the system's handler for web addresses and the game's own files.</summary>
+    public ILinkOpener? links;
+    /// <summary>The build's settings; when not set, read from content/settings.json.</summary>
+    public DeploymentSettings? settings;
     public required IPreferenceStore prefs;
     public required ILog log;
     public required ContentStore content;

@@ -31,6 +31,7 @@ public sealed class WinPopup : Component
     const float ButtonGrow = 0.25f;
     const float ShareAfterNext = 0.1f;
     const int TitleCount = 5;
+    const float RateCheckAt = 0.25f;
 
     /// <summary>Opens the popup and runs its timed entrance.</summary>
     public void OnOpen()
@@ -45,6 +46,8 @@ public sealed class WinPopup : Component
         tweens.Fade(container, 1f, ContainerFade);
         tweens.Move(levelPlay.transform, boardShowLevel.position - 0.5f * p, PictureMove);
         tweens.Scale(levelPlay.transform, new Vector3(PictureScale), PictureMove);
+        var rate = RateController.instance;
+        if (rate != null) TaskUtil.Delay(rate, rate.CheckRateStatus, RateCheckAt);
         TaskUtil.Delay(this, () =>
         {
             tweens.Scale(nextButton.transform, Vector3.One, ButtonGrow);

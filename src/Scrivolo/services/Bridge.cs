@@ -103,6 +103,25 @@ public sealed class Bridge : Component
         scene.log.Info(logLine);
     }
 
+    public void OpenRate() => OpenLink("rate");
+    public void OpenInstagram() => OpenLink("instagram");
+    public void Facebook() => OpenLink("facebook");
+    public void Youtube() => OpenLink("youtube");
+    public void Twitter() => OpenLink("twitter");
+    public void MoreGame() => OpenLink("moreGames");
+
+    /// <summary>Hands the address the build's settings give for <paramref name="name"/> to the link opener.</summary>
+    void OpenLink(string name)
+    {
+        var address = scene.services.settings?.Link(name) ?? "";
+        if (address.Length == 0)
+        {
+            scene.log.Error($"No address is set for the link '{name}'");
+            return;
+        }
+        scene.services.links?.Open(address);
+    }
+
     /// <summary>A level id as at least two digits: 07, 10, 100.</summary>
     public static string Label(int lv) => lv < 10 ? "0" + lv : lv.ToString();
 }

@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IDisposable
     public readonly RecordingRenderer renderer;
     public readonly RecordingAudio audio;
     public readonly RecordingAnalytics analytics = new();
+    public readonly RecordingLinkOpener links = new();
     public readonly MemoryPreferenceStore prefs;
     public readonly MemoryLog log;
     readonly string tempDir;
@@ -39,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
             renderer = renderer,
             audio = audio,
             analytics = analytics,
+            links = links,
             prefs = this.prefs,
             log = log,
             content = content ?? ContentStore.FindDefault(),
