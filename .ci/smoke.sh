@@ -33,6 +33,20 @@ fail() {
   exit 1
 }
 
+# SIGTERM ends the game cleanly: exit code 0 within 10 s. A watchdog ends it if it is still there after that;
+# the flag file tells that case from a real exit code. $1 names the run in the messages.
+stop_game() {
+  rm -f "$work/timed-out"
+  kill -TERM "$game_pid"
+  ( sleep 10; if kill -0 "$game_pid" 2>/dev/null; then touch "$work/timed-out"; kill -KILL "$game_pid"; fi ) &
+  local watchdog=$!
+  set +e; wait "$game_pid"; local rc=$?; set -e
+  kill "$watchdog" 2>/dev/null || true
+  game_pid=
+  [[ ! -e $work/timed-out ]] || fail "$1 did not exit within 10 s of SIGTERM"
+  [[ $rc -eq 0 ]] || fail "$1 exited with $rc after SIGTERM, expected 0"
+}
+
 for tool in Xvfb xdotool import python3; do
   command -v "$tool" >/dev/null || fail "$tool is not installed"
 done
@@ -107,15 +121,7 @@ done
 [[ $got == "$want" ]] || fail "CurrentLevelKey is '${got}' after drawing level $level, expected $want (see $work/after-draw.png)"
 say "progress saved: CurrentLevelKey = $got"
 
-kill -TERM "$game_pid"
-# A watchdog ends the game if it is still there after 10 s; the flag file tells that case from a real exit code.
-( sleep 10; if kill -0 "$game_pid" 2>/dev/null; then touch "$work/timed-out"; kill -KILL "$game_pid"; fi ) &
-watchdog=$!
-set +e; wait "$game_pid"; rc=$?; set -e
-kill "$watchdog" 2>/dev/null || true
-game_pid=
-[[ ! -e $work/timed-out ]] || fail "the game did not exit within 10 s of SIGTERM"
-[[ $rc -eq 0 ]] || fail "the game exited with $rc after SIGTERM, expected 0"
+stop_game "the game"
 grep -q "SIGTERM" "$data/scrivolo.log" || fail "the log does not record the SIGTERM stop"
 
 no_device="No sound device"
@@ -162,14 +168,7 @@ python3 -c "import sys; sys.exit(0 if float('$spread') > 0.02 else 1)" \
   || fail "the level list is blank (standard deviation $spread), see $list_shot"
 say "level list: opened with Esc, screenshot $list_shot (grey standard deviation $spread)"
 
-kill -TERM "$game_pid"
-( sleep 10; if kill -0 "$game_pid" 2>/dev/null; then touch "$work/timed-out"; kill -KILL "$game_pid"; fi ) &
-watchdog=$!
-set +e; wait "$game_pid"; rc=$?; set -e
-kill "$watchdog" 2>/dev/null || true
-game_pid=
-[[ ! -e $work/timed-out ]] || fail "the game with sound did not exit within 10 s of SIGTERM"
-[[ $rc -eq 0 ]] || fail "the game with sound exited with $rc after SIGTERM, expected 0"
+stop_game "the game with sound"
 ! grep -q "$no_device" "$data/scrivolo.log" || fail "the game found no sound device on ALSA's null output"
 ! grep -q "could not be decoded\|sound file .* not found" "$data/scrivolo.log" || fail "a sound file did not load"
 say "sound: device open on ALSA's null output, every sound loaded"
