@@ -13,6 +13,7 @@ public static class LevelWriter
     {
         var sb = new StringBuilder();
         sb.Append("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"720\" height=\"1280\" viewBox=\"0 0 720 1280\"");
+        sb.Append($" data-subject=\"{Escape(design.subject)}\" data-variant=\"{Escape(design.variant)}\"");
         if (design.sound != null) sb.Append($" data-sound=\"{Escape(design.sound)}\"");
         sb.Append(">\n");
         sb.Append($"  <!-- {Escape(design.title).Replace("--", "-")} ({Escape(design.key)}) -->\n");

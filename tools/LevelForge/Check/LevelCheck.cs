@@ -1,0 +1,51 @@
+using Scrivolo.Game;
+using Scrivolo.Platform;
+
+namespace Scrivolo.LevelForge.Check;
+
+/// <summary>Runs every rule over the levels of a content folder.</summary>
+public sealed class LevelCheck : IDisposable
+{
+    readonly ContentStore content;
+    readonly Judge judge;
+
+    public LevelCheck(ContentStore content)
+    {
+        this.content = content;
+        judge = new Judge(content);
+    }
+
+    /// <summary>The level's document as the game reads it, or null with a structure finding.</summary>
+    public LevelDocument? Read(int id, List<Finding> findings)
+    {
+        string name = $"Levels/Level{id}";
+        if (!content.Exists(name + ".svg")) { findings.Add(new(id, "structure", $"there is no {name}.svg")); return null; }
+        try
+        {
+            return LevelSvgReader.Read(content.ReadText(name + ".svg"), name);
+        }
+        catch (LevelFormatException e)
+        {
+            findings.Add(new(id, "structure", e.Message));
+            return null;
+        }
+    }
+
+    /// <summary>Every rule for one level.</summary>
+    public List<Finding> Level(int id)
+    {
+        var findings = new List<Finding>();
+        var doc = Read(id, findings);
+        if (doc == null) return findings;
+        findings.AddRange(FileRules.Checks(id, doc));
+        findings.AddRange(FileRules.Hints(id, doc));
+        findings.AddRange(FileRules.Canvas(id, doc));
+        findings.AddRange(FileRules.Sound(id, doc, content));
+        findings.AddRange(judge.All(id, doc));
+        return findings;
+    }
+
+    public Judge Judge => judge;
+
+    public void Dispose() => judge.Dispose();
+}
