@@ -36,7 +36,7 @@ public static class Forge
     }
 
     /// <summary>Checks levels 1..count of a content folder; prints findings; returns the errors.</summary>
-    public static int Check(ContentStore content, IEnumerable<int> ids, TextWriter output, Func<int, string>? label = null)
+    public static int Check(ContentStore content, IEnumerable<int> ids, TextWriter output, Func<int, string>? label = null, bool collection = false)
     {
         int errors = 0, warnings = 0, levels = 0;
         using var check = new LevelCheck(content);
@@ -49,6 +49,12 @@ public static class Forge
                 if (f.warning) warnings++; else errors++;
             }
         }
+        if (collection)
+            foreach (var f in CollectionRules.All(check.entries))
+            {
+                output.WriteLine(f);
+                if (f.warning) warnings++; else errors++;
+            }
         output.WriteLine($"{levels} levels checked: {errors} error(s), {warnings} warning(s)");
         return errors;
     }

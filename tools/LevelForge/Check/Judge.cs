@@ -81,7 +81,7 @@ public sealed class Judge : IDisposable
             var level = ReachPart(id, doc, j);
             if (level == null) { yield return new(id, "two-thirds", $"could not reach part {j + 1}"); continue; }
             if (Stroke(level, StrokeMaker.Human(doc.parts[j].stroke, Seed(id, j, 3), 0f, 2f / 3f)))
-                yield return new(id, "two-thirds", $"part {j + 1}: a stroke stopping at two thirds of the path is accepted (a check point is needed near its end)");
+                yield return new(id, "two-thirds", $"part {j + 1}: a stroke stopping at two thirds of the path is accepted (a check point is needed between two thirds and the end; on a closed loop the end is the start, so put one at about 0.85)");
         }
     }
 

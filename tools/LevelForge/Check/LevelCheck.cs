@@ -22,7 +22,11 @@ public sealed class LevelCheck : IDisposable
         if (!content.Exists(name + ".svg")) { findings.Add(new(id, "structure", $"there is no {name}.svg")); return null; }
         try
         {
-            return LevelSvgReader.Read(content.ReadText(name + ".svg"), name);
+            string text = content.ReadText(name + ".svg");
+            var doc = LevelSvgReader.Read(text, name);
+            var (subject, variant) = CollectionRules.Names(text);
+            entries.Add(new CollectionRules.Entry(id, subject, variant, doc));
+            return doc;
         }
         catch (LevelFormatException e)
         {
@@ -46,6 +50,9 @@ public sealed class LevelCheck : IDisposable
     }
 
     public Judge Judge => judge;
+
+    /// <summary>Every level read so far, for the rules over all of them.</summary>
+    public readonly List<CollectionRules.Entry> entries = [];
 
     public void Dispose() => judge.Dispose();
 }
