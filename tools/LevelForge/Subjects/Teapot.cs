@@ -85,7 +85,8 @@ public sealed class Teapot : ISubject
         d.before.Add(Piece.Image(Back(Lemon, 3)));
         d.before.Add(Piece.Image(Pot(false, false)));
         d.parts.Add(new PartDesign(spoutPath, [0f, 0.4f, 1f], Blue, 24));
-        d.parts.Add(new PartDesign(knobPath, [0f, 0.33f, 0.67f, 1f], Yellow, 20));
+        // The knob is a closed loop: its end check would sit on its start, so the last check comes just before.
+        d.parts.Add(new PartDesign(knobPath, [0f, 0.3f, 0.6f, 0.86f], Yellow, 20));
         d.parts.Add(new PartDesign(steamPath, [0f, 0.25f, 0.75f, 1f], White, 14));
         d.after.Add(Piece.Image(Back(Lemon, 3)));
         d.after.Add(Piece.Image(SpoutArt(), Pot(true, false)));
