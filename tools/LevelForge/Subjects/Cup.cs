@@ -92,7 +92,7 @@ public sealed class Cup : ISubject
 
     static LevelDesign Teacup()
     {
-        var d = new LevelDesign { subject = "cup", variant = "teacup", title = "a teacup missing its handle, tea bag string and steam", difficulty = 3, sound = "bubble", offset = new(340, 640) };
+        var d = new LevelDesign { subject = "cup", variant = "teacup", title = "a teacup missing its handle, tea bag string and steam", difficulty = 3, offset = new(340, 640) };
         d.before.Add(Piece.Image(Card(Lilac), Dots(1)));
         d.before.Add(Piece.Image(Shadow(320, 838, 200), Teacup(false), Tag(false)));
         d.parts.Add(new PartDesign(cupHandlePath, [0f, 0.5f, 1f], Pink, 20));

@@ -32,7 +32,7 @@ public sealed class Lamp : ISubject
         var pts = new List<Vector2>();
         for (int i = 0; i < 4; i++)
         {
-            var lobe = Ellipse(new Vector2(234 + i * 84, 570), 42, 58, 180, 0, 15);
+            var lobe = Ellipse(new Vector2(234 + i * 84, 570), 42, 64, 180, 0, 15);
             pts.AddRange(i == 0 ? lobe : lobe.Skip(1));
         }
         return PathBuilder.Smooth(pts);
@@ -77,7 +77,7 @@ public sealed class Lamp : ISubject
 
     static string FringeArt() =>
         Line(fringePath, Ink, 18) + Line(fringePath, Orange, 10)
-        + string.Concat(Enumerable.Range(0, 4).Select(i => Circle(234 + i * 84, 634, 12, Orange, Ink, Fine)));
+        + string.Concat(Enumerable.Range(0, 4).Select(i => Circle(234 + i * 84, 640, 12, Orange, Ink, Fine)));
 
     static LevelDesign Fringe()
     {
