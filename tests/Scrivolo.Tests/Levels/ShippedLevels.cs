@@ -5,22 +5,10 @@ using Scrivolo.Platform;
 
 namespace Scrivolo.Tests.Levels;
 
-/// <summary>The game's own levels, read once and judged on one shared headless host.</summary>
+/// <summary>The game's own levels, each read once.</summary>
 static class ShippedLevels
 {
-    static LevelCheck? check;
-    static readonly Dictionary<int, (LevelDocument? doc, List<Finding> read)> docs = new();
-
-    public static LevelCheck Check
-    {
-        get
-        {
-            if (check != null) return check;
-            check = new LevelCheck(ContentStore.FindDefault());
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => check.Dispose();
-            return check;
-        }
-    }
+    static readonly Dictionary<int, (CollectionRules.Entry? entry, List<Finding> read)> docs = new();
 
     public static TheoryData<int> Ids()
     {
@@ -29,22 +17,36 @@ static class ShippedLevels
         return data;
     }
 
-    /// <summary>The level's document, or the findings that kept it from being read.</summary>
+    /// <summary>The level's document, or null with the findings that kept it from being read.</summary>
     public static LevelDocument? Doc(int id, out List<Finding> problems)
     {
-        if (!docs.TryGetValue(id, out var entry))
+        if (!docs.TryGetValue(id, out var e))
         {
             var found = new List<Finding>();
-            docs[id] = entry = (Check.Read(id, found), found);
+            CollectionRules.Entry? entry = null;
+            var content = ContentStore.FindDefault();
+            string name = $"Levels/Level{id}";
+            if (!content.Exists(name + ".svg")) found.Add(new(id, "structure", $"there is no {name}.svg"));
+            else
+            {
+                try
+                {
+                    string text = content.ReadText(name + ".svg");
+                    var (subject, variant) = CollectionRules.Names(text);
+                    entry = new(id, subject, variant, LevelSvgReader.Read(text, name));
+                }
+                catch (LevelFormatException ex) { found.Add(new(id, "structure", ex.Message)); }
+            }
+            docs[id] = e = (entry, found);
         }
-        problems = entry.read;
-        return entry.doc;
+        problems = e.read;
+        return e.entry?.doc;
     }
 
     public static List<CollectionRules.Entry> All()
     {
         for (int id = 1; id <= Plan.Count; id++) Doc(id, out _);
-        return Check.entries.OrderBy(e => e.id).DistinctBy(e => e.id).ToList();
+        return docs.Values.Select(v => v.entry).OfType<CollectionRules.Entry>().OrderBy(e => e.id).ToList();
     }
 
     /// <summary>Fails naming every finding (warnings do not fail).</summary>
@@ -53,4 +55,14 @@ static class ShippedLevels
         var errors = findings.Where(f => !f.warning).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
+}
+
+/// <summary>
+/// One headless game that judges strokes, for the tests of one class. It lives only while that class runs: the game's
+/// single instances (controller, screens, sounds) must be gone before other tests start their own games.
+/// </summary>
+public sealed class JudgeFixture : IDisposable
+{
+    public readonly Judge judge = new(ContentStore.FindDefault());
+    public void Dispose() => judge.Dispose();
 }

@@ -4,8 +4,10 @@ using Scrivolo.Platform;
 namespace Scrivolo.Tests.Levels;
 
 /// <summary>Every rule over every shipped level, one test per rule, so a failure names the level and the rule.</summary>
-public class ShippedLevelsTests
+public class ShippedLevelsTests(JudgeFixture fixture) : IClassFixture<JudgeFixture>
 {
+    Judge judge => fixture.judge;
+
     public static TheoryData<int> Ids() => ShippedLevels.Ids();
 
     static Scrivolo.Game.LevelDocument Doc(int id)
@@ -31,22 +33,22 @@ public class ShippedLevelsTests
     public void The_win_sound_is_a_known_one(int id) => ShippedLevels.None(FileRules.Sound(id, Doc(id), ContentStore.FindDefault()));
 
     [Theory, MemberData(nameof(Ids))]
-    public void Loaded_level_shows_pose_one_and_hides_markers_and_pose_two(int id) => ShippedLevels.None(ShippedLevels.Check.Judge.Loaded(id, Doc(id)));
+    public void Loaded_level_shows_pose_one_and_hides_markers_and_pose_two(int id) => ShippedLevels.None(judge.Loaded(id, Doc(id)));
 
     [Theory, MemberData(nameof(Ids))]
-    public void Traced_parts_at_a_human_speed_win(int id) => ShippedLevels.None(ShippedLevels.Check.Judge.Traced(id, Doc(id)));
+    public void Traced_parts_at_a_human_speed_win(int id) => ShippedLevels.None(judge.Traced(id, Doc(id)));
 
     [Theory, MemberData(nameof(Ids))]
-    public void Parts_drawn_backwards_win(int id) => ShippedLevels.None(ShippedLevels.Check.Judge.Reversed(id, Doc(id)));
+    public void Parts_drawn_backwards_win(int id) => ShippedLevels.None(judge.Reversed(id, Doc(id)));
 
     [Theory, MemberData(nameof(Ids))]
-    public void A_stroke_stopping_at_two_thirds_is_rejected(int id) => ShippedLevels.None(ShippedLevels.Check.Judge.TwoThirds(id, Doc(id)));
+    public void A_stroke_stopping_at_two_thirds_is_rejected(int id) => ShippedLevels.None(judge.TwoThirds(id, Doc(id)));
 
     [Theory, MemberData(nameof(Ids))]
-    public void A_straight_shortcut_is_rejected_where_the_path_bends(int id) => ShippedLevels.None(ShippedLevels.Check.Judge.Straight(id, Doc(id)));
+    public void A_straight_shortcut_is_rejected_where_the_path_bends(int id) => ShippedLevels.None(judge.Straight(id, Doc(id)));
 
     [Theory, MemberData(nameof(Ids))]
-    public void A_later_part_drawn_early_is_rejected(int id) => ShippedLevels.None(ShippedLevels.Check.Judge.OtherPart(id, Doc(id)));
+    public void A_later_part_drawn_early_is_rejected(int id) => ShippedLevels.None(judge.OtherPart(id, Doc(id)));
 
     [Fact]
     public void Subjects_vary_and_come_back_with_another_missing_part() => ShippedLevels.None(CollectionRules.Variety(ShippedLevels.All()));
