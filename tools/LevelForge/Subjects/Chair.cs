@@ -40,13 +40,17 @@ public sealed class Chair : ISubject
         return legs + back + arm + seat + face;
     }
 
+    static string Room() =>
+        Kit.Ground("#cfe6a6", 975, 0) + Ellipse(370, 995, 260, 40, Purple, Ink, Mid) + Ellipse(370, 995, 204, 27, Lilac, "#a784d6", Fine)
+        + Ellipse(370, 995, 140, 15, Purple) + Shadow(370, 978, 190, 12);
+
     static LevelDesign Rocker()
     {
         var d = new LevelDesign { subject = "chair", variant = "rocker", title = "a rocking chair missing its rocker", difficulty = 1, offset = new(360, 640) };
-        d.before.Add(Piece.Image(Card(Leaf), Dots(0), Kit.Ground("#cfe6a6", 985, 0), Shadow(370, 985, 200)));
+        d.before.Add(Piece.Image(Card(Leaf), Dots(0), Room()));
         d.before.Add(Piece.Image(ChairArt(false)));
         d.parts.Add(new PartDesign(rockerPath, [0f, 0.5f, 1f], Dark, 20));
-        d.after.Add(Piece.Image(Card(Leaf), Dots(0), Kit.Ground("#cfe6a6", 985, 0), Shadow(370, 985, 200)));
+        d.after.Add(Piece.Image(Card(Leaf), Dots(0), Room()));
         d.after.Add(Piece.Anim("sway", new(370, 960), ChairArt(true), Thick(rockerPath, Dark, 20)));
         d.after.Add(Piece.Anim("bob", null, Heart(560, 400, 24), Heart(600, 320, 16, Pink), Note(130, 300, 22)));
         d.after.Add(Sparkles((120, 560, 22), (610, 620, 26)));
