@@ -70,7 +70,7 @@ public sealed class Baby : ISubject
         Circle(rattleBall.X, rattleBall.Y, 54, Pink, Ink, Bold) + Circle(rattleBall.X - 18, rattleBall.Y - 14, 10, White, opacity: 0.7f)
         + Circle(rattleBall.X + 20, rattleBall.Y + 12, 9, Yellow, Ink, Fine) + Circle(rattleBall.X - 14, rattleBall.Y + 22, 8, Teal, Ink, Fine)
         + (shake ? Line($"M {F(rattleBall.X - 40)} {F(rattleBall.Y - 76)} Q {F(rattleBall.X)} {F(rattleBall.Y - 92)} {F(rattleBall.X + 40)} {F(rattleBall.Y - 76)}", Ink, Fine)
-                   + Line($"M {F(rattleBall.X - 56)} {F(rattleBall.Y - 100)} Q {F(rattleBall.X)} {F(rattleBall.Y - 122)} {F(rattleBall.X + 56)} {F(rattleBall.Y - 100)}", Ink, Fine) : "");;
+                   + Line($"M {F(rattleBall.X - 56)} {F(rattleBall.Y - 100)} Q {F(rattleBall.X)} {F(rattleBall.Y - 122)} {F(rattleBall.X + 56)} {F(rattleBall.Y - 100)}", Ink, Fine) : "");
 
     static string Arm() => Line("M 440 830 Q 520 850 552 880", Ink, 50) + Line("M 440 830 Q 520 850 552 880", Onesie, 34)
                            + Circle(556, 872, 30, Skin, Ink, Bold);
