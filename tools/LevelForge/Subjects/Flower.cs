@@ -80,8 +80,8 @@ public sealed class Flower : ISubject
     // ---- the sunflower ----
 
     static readonly Vector2 sun = new(360, 440);
-    const float petalRing = 118, petalDepth = 52;
-    const int petals = 10;
+    const float petalRing = 104, petalDepth = 40;
+    const int petals = 8;
 
     /// <summary>The petals' outline: a closed scalloped loop, one bump per petal, starting at the top petal's tip.</summary>
     static List<Vector2> PetalLoop()
@@ -99,9 +99,9 @@ public sealed class Flower : ISubject
     }
 
     static string SunflowerFace(bool happy) =>
-        Circle(sun.X, sun.Y, 92, Seeds, Ink, Bold)
-        + string.Concat(Enumerable.Range(0, 14).Select(i => { var c = OnCircle(sun, i % 2 == 0 ? 74 : 62, i * 360f / 14 + 8); return Circle(c.X, c.Y, 4, "#6e4422"); }))
-        + (happy ? HappyEyes(sun.X - 30, sun.X + 30, sun.Y - 14, 11) + Laugh(sun.X, sun.Y + 14, 30, 30) + Cheeks(sun.X - 52, sun.X + 52, sun.Y + 18, 14, 8)
+        Circle(sun.X, sun.Y, 84, Seeds, Ink, Bold)
+        + string.Concat(Enumerable.Range(0, 14).Select(i => { var c = OnCircle(sun, i % 2 == 0 ? 68 : 58, i * 360f / 14 + 8); return Circle(c.X, c.Y, 4, "#6e4422"); }))
+        + (happy ? HappyEyes(sun.X - 30, sun.X + 30, sun.Y - 14, 11) + Laugh(sun.X, sun.Y + 14, 30, 30) + Cheeks(sun.X - 50, sun.X + 50, sun.Y + 18, 12, 7)
                  : Eyes(sun.X - 28, sun.X + 28, sun.Y - 14, 10) + Smile(sun.X, sun.Y + 26, 14, -4));
 
     static LevelDesign Sunflower()
