@@ -131,7 +131,7 @@ public sealed class Bicycle : ISubject
 
     static LevelDesign Ride()
     {
-        var d = new LevelDesign { subject = "bicycle", variant = "ride", title = "a bicycle missing its handlebar, chain and front tyre", difficulty = 3, sound = "bell", offset = new(360, 700) };
+        var d = new LevelDesign { subject = "bicycle", variant = "ride", title = "a bicycle missing its handlebar, chain and front tyre", difficulty = 3, offset = new(360, 700) };
         d.before.Add(Piece.Image(Background(Mint, 2), Shadow(362, 912, 250)));
         d.before.Add(Piece.Image(Rim(back), Tyre(back), Rim(front), Chainring(), Frame(Orange), Pedal()));
         d.parts.Add(new PartDesign(handlebarPath, [0f, 0.45f, 1f], Ink, 14));

@@ -20,7 +20,7 @@ public sealed class HotAirBalloon : ISubject
     const string envelope = "M 360 280 C 480 280 566 370 562 480 C 558 580 470 650 420 724 L 300 724 C 250 650 162 580 158 480 C 154 370 240 280 360 280 Z";
 
     // The ropes as a W: down to the basket's left corner, up to the balloon's mouth, down to the right corner, up again.
-    static readonly string ropesPath = PathBuilder.Through([P(306, 738), P(292, 838), P(360, 742), P(428, 838), P(414, 738)]);
+    static readonly string ropesPath = PathBuilder.Through([P(306, 738), P(288, 888), P(360, 746), P(432, 888), P(414, 738)]);
     // The stripes run from edge to edge of the envelope (its outline, drawn over them, hides their square ends).
     static readonly string stripe1 = "M 172 400 Q 360 530 548 400";
     static readonly string stripe2 = "M 224 620 Q 360 736 496 620";
@@ -42,9 +42,9 @@ public sealed class HotAirBalloon : ISubject
     }
 
     static string Basket() =>
-        Rect(292, 838, 136, 96, Brown, Ink, Bold, rx: 12)
-        + Line("M 316 862 L 316 918 M 360 862 L 360 918 M 404 862 L 404 918", "#8e5f3c", Mid)
-        + Rect(280, 828, 160, 26, Tan, Ink, Mid, rx: 10);
+        Rect(292, 888, 136, 96, Brown, Ink, Bold, rx: 12)
+        + Line("M 316 912 L 316 968 M 360 912 L 360 968 M 404 912 L 404 968", "#8e5f3c", Mid)
+        + Rect(280, 878, 160, 26, Tan, Ink, Mid, rx: 10);
 
     static string Cloud(float x, float y, float s) =>
         Path($"M {Num.F(x - 70 * s)} {Num.F(y + 24 * s)} Q {Num.F(x - 86 * s)} {Num.F(y - 14 * s)} {Num.F(x - 44 * s)} {Num.F(y - 14 * s)} Q {Num.F(x - 34 * s)} {Num.F(y - 52 * s)} {Num.F(x + 6 * s)} {Num.F(y - 44 * s)} " +
