@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Smoke test of the real desktop program under Xvfb: the window opens and shows a picture, level 1 can be won with
-# the mouse (progress moves to level 2 in prefs.db), and SIGTERM ends the game cleanly with exit code 0. Sound: that
+# the mouse (progress moves to level 2 in prefs.db), the win popup's share button writes a picture of the finished
+# level and the share sheet saves it, and SIGTERM ends the game cleanly with exit code 0. Sound: that
 # run uses whatever device there is (without one the log says so once and the game runs silent); a second short run
 # on ALSA's null output (no sound card needed) must open the device and decode every sound it loads.
 # Needs Xvfb, xdotool, ImageMagick (import, convert) and python3. Run from anywhere; uses the repo it lives in.
@@ -78,9 +79,10 @@ for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
 export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
 say "Xvfb on $DISPLAY"
 
-mkdir -p "$data"
+mkdir -p "$data" "$work/home"
 start=$SECONDS
-"$game" --data-dir "$data" --window "${win_w}x${win_h}" >"$work/game.out" 2>&1 &
+# A home of its own, so saving a picture never touches the real one.
+HOME="$work/home" "$game" --data-dir "$data" --window "${win_w}x${win_h}" >"$work/game.out" 2>&1 &
 game_pid=$!
 
 wid=$(timeout 30 xdotool search --sync --onlyvisible --all --pid "$game_pid" --name '^Scrivolo$' 2>/dev/null | head -n 1) || true
@@ -120,6 +122,29 @@ EOF
 done
 [[ $got == "$want" ]] || fail "CurrentLevelKey is '${got}' after drawing level $level, expected $want (see $work/after-draw.png)"
 say "progress saved: CurrentLevelKey = $got"
+
+# Held for a few frames: raylib reads the button once a frame and misses a click released within one.
+press_at() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1; sleep 0.12; xdotool mouseup 1; }
+# Canvas point (720 x 1280, y down) to window pixels.
+at() { echo $(($1 * win_w / 720)) $(($2 * win_h / 1280)); }
+
+# The win popup's share button (left of next, 150 above the bottom) once the buttons have grown in.
+sleep 2.5
+import -window "$wid" "$work/win-popup.png" || true
+picture="$data/cache/shared img.png"
+press_at $(at 270 1130)
+for _ in $(seq 30); do [[ -s $picture ]] && break; sleep 0.1; done
+[[ -s $picture ]] || fail "pressing share wrote no $picture (see $work/win-popup.png)"
+python3 .ci/check_share.py "$picture" "content/Levels/Level$level.svg" "${win_w}x${win_h}" "$convert" \
+  || fail "the shared picture does not show level $level"
+sleep 0.5
+import -window "$wid" "$work/share-sheet.png" || true
+# "Save to Pictures" on the sheet copies it into the pictures folder (a home of the smoke's own).
+press_at $(at 360 945)
+saved="$work/home/Pictures/Scrivolo.png"
+for _ in $(seq 30); do [[ -s $saved ]] && break; sleep 0.1; done
+cmp -s "$picture" "$saved" || fail "Save to Pictures did not write $saved (see $work/share-sheet.png)"
+say "share: the picture shows the level, the sheet saved it to Pictures"
 
 stop_game "the game"
 grep -q "SIGTERM" "$data/scrivolo.log" || fail "the log does not record the SIGTERM stop"

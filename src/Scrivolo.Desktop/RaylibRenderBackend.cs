@@ -240,6 +240,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         RequireFrame();
+        if (drawingInto != null) throw new InvalidOperationException("EndFrame while drawing into a render target");
         if (clipping) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); clipping = false; }
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
@@ -247,9 +248,119 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         FramesPresented++;
     }
 
+    readonly HashSet<RaylibTarget> liveTargets = [];
+    RaylibTarget? drawingInto;
+
+    /// <summary>An off-screen render texture (colour and depth) with its size. Main thread.</summary>
+    public object CreateRenderTarget(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"target size {width} x {height}");
+        RenderTexture2D rt = Raylib.LoadRenderTexture(width, height);
+        if (rt.Id == 0) throw new InvalidOperationException($"could not create a {width} x {height} render target");
+        var target = new RaylibTarget(rt, width, height);
+        liveTargets.Add(target);
+        return target;
+    }
+
+    public void DestroyRenderTarget(object target)
+    {
+        var t = AsTarget(target);
+        liveTargets.Remove(t);
+        Raylib.UnloadRenderTexture(t.target);
+        t.destroyed = true;
+    }
+
+    /// <summary>Starts drawing into the render texture with the same conventions as a window frame. Main thread,
+    /// outside a window frame.</summary>
+    public void BeginTarget(object target, Color clearColor)
+    {
+        if (inFrame) throw new InvalidOperationException("BeginTarget inside a window frame or another target");
+        var t = AsTarget(target);
+        inFrame = true;
+        drawingInto = t;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(t.target);
+        frameHeight = t.height;
+        Rlgl.Viewport(0, 0, t.width, t.height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, t.width, t.height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.ClearBackground(ToBytes(clearColor));
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        nextLineDepth = 1f;
+    }
+
+    public void EndTarget()
+    {
+        if (drawingInto == null) throw new InvalidOperationException("EndTarget without BeginTarget");
+        if (clipping) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); clipping = false; }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        drawingInto = null;
+        inFrame = false;
+    }
+
+    /// <summary>Reads the rectangle back from the GPU as RGB, top row first. Main thread, outside a frame.</summary>
+    public unsafe RgbImage ReadPixels(object target, int x, int y, int width, int height)
+    {
+        var t = AsTarget(target);
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > t.width || y + height > t.height)
+            throw new ArgumentOutOfRangeException(nameof(width), $"rectangle {x},{y} {width} x {height} is outside the {t.width} x {t.height} target");
+        RlImage image = Raylib.LoadImageFromTexture(t.target.Texture);
+        try
+        {
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Data == null || image.Width != t.width || image.Height != t.height)
+                throw new InvalidOperationException("the render target's pixels could not be read");
+            var result = new RgbImage(width, height);
+            byte* src = (byte*)image.Data;
+            // A render texture's rows come back bottom row first, which is the target's own y-up order.
+            for (int row = 0; row < height; row++)
+            {
+                byte* line = src + ((long)(y + height - 1 - row) * t.width + x) * 4;
+                int d = row * width * 3;
+                for (int i = 0; i < width; i++, d += 3)
+                {
+                    result.pixels[d] = line[i * 4];
+                    result.pixels[d + 1] = line[i * 4 + 1];
+                    result.pixels[d + 2] = line[i * 4 + 2];
+                }
+            }
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    static RaylibTarget AsTarget(object handle)
+    {
+        if (handle is not RaylibTarget t)
+            throw new ArgumentException($"not a render target of this backend: {handle?.GetType().Name ?? "null"}", nameof(handle));
+        if (t.destroyed) throw new ObjectDisposedException(nameof(RaylibTarget), "the render target was destroyed");
+        return t;
+    }
+
+    sealed class RaylibTarget(RenderTexture2D target, int width, int height)
+    {
+        public readonly RenderTexture2D target = target;
+        public readonly int width = width, height = height;
+        public bool destroyed;
+    }
+
     /// <summary>Frees fonts and any textures the game left; call before CloseWindow. Main thread.</summary>
     public void Dispose()
     {
+        foreach (var t in liveTargets)
+        {
+            Raylib.UnloadRenderTexture(t.target);
+            t.destroyed = true;
+        }
+        liveTargets.Clear();
         foreach (var t in liveTextures)
         {
             Raylib.UnloadTexture(t.texture);

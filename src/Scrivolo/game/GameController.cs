@@ -33,6 +33,7 @@ public sealed class GameController : Component
     public bool playBeforeLastLevel;
     public const string LevelPath = "Levels/Level";
     public Transform captureParent = null!;
+    public Scrivolo.Sharing.ImageCapturing? imageCapturing;
     public bool unlockAllLevel;
     public int totalPointInside;
 
@@ -297,6 +298,14 @@ public sealed class GameController : Component
             UIController.instance?.winPopup?.OnOpen();
         }, 0.5f);
         Bridge.instance?.ShowInterstitial(InterstitialPosition.ShowWinPopup);
+    }
+
+    /// <summary>Captures the finished picture from the capture canvas over the coming frames and offers it for sharing.</summary>
+    public void CapturePose2WhenWin()
+    {
+        if (imageCapturing == null) return;
+        var whole = new Rect(0, 0, scene.screenWidth, scene.screenHeight);
+        imageCapturing.StartCoroutine(imageCapturing.IEOnImageCaptureRequest(whole));
     }
 
     /// <summary>The hint button's click sound.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Scrivolo.Audio;
+using Scrivolo.CrossPromo;
 using Scrivolo.Game;
+using Scrivolo.Sharing;
 using Scrivolo.Platform;
 using Scrivolo.Progress;
 using Scrivolo.Screens;
@@ -79,9 +81,25 @@ public static class MainScene
         BuildRatePrompt(managers, canvasObj, font, art, ui);
 
         var captureCanvas = CanvasRoot("CaptureCanvas", captureCamera, out var captureScaler);
+        Stretch(new GameObject("Background", captureCanvas.transform, rect: true)).AddComponent<Image>().color = Paper;
         var captureParent = Stretch(new GameObject("CaptureParent", captureCanvas.transform, rect: true));
+        var name = new GameObject("Name", captureCanvas.transform, rect: true);
+        Widget(name, new Vector2(0.5f, 0f), new Vector2(640, 110), new Vector2(0, 110));
+        var nameText = name.AddComponent<Text>();
+        nameText.text = "Scrivolo";
+        nameText.font = font;
+        nameText.fontSize = 80;
+        nameText.color = Ink;
         captureCanvas.SetActive(false);
         scene.AddRoot(captureCanvas);
+
+        // The share sheet goes over everything else.
+        var shareCanvas = CanvasRoot("ShareCanvas", camera, out _);
+        var sheet = BuildShareSheet(managers, shareCanvas, font, art);
+        scene.AddRoot(shareCanvas);
+        var capturing = managers.AddComponent<ImageCapturing>();
+        capturing.captureCamera = captureCamera;
+        capturing.shareSheet = sheet;
 
         ui.listLevel = listLevel;
         ui.winPopup = winPopup;
@@ -100,6 +118,7 @@ public static class MainScene
         gc.canvasScaler = scaler;
         gc.captureCanvasScaler = captureScaler;
         gc.captureParent = captureParent.transform;
+        gc.imageCapturing = capturing;
         gc.unlockAllLevel = options.unlockAllLevel;
 
         var templates = new LevelTemplates(scene.services.content, () => RasterScale(scene), scene.resources.LoadClip);
@@ -411,7 +430,7 @@ public static class MainScene
         managers.AddComponent<RateController>().ratePopup = popup;
     }
 
-    static void Label(GameObject parent, string text, Font font, float size, Vector2 at)
+    static Text Label(GameObject parent, string text, Font font, float size, Vector2 at)
     {
         var go = new GameObject("Label", parent.transform, rect: true);
         Widget(go, new Vector2(0.5f), new Vector2(520, size * 1.4f), at);
@@ -420,26 +439,66 @@ public static class MainScene
         t.font = font;
         t.fontSize = size;
         t.color = Ink;
+        return t;
     }
 
+    /// <summary>The game's own share sheet: the picture with its title, subject and message, and save, open and close.</summary>
+    static ShareSheet BuildShareSheet(GameObject managers, GameObject canvas, Font font, Art art)
+    {
+        var sheet = managers.AddComponent<ShareSheet>();
+        var panel = Stretch(new GameObject("ShareSheet", canvas.transform, rect: true) { layer = Layers.DontDraw });
+        // The dimming catches every press, so nothing behind the sheet is drawn on or clicked.
+        panel.AddComponent<Image>().color = new Color(0.16f, 0.12f, 0.22f, 0.72f);
+        var card = new GameObject("Card", panel.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(card, new Vector2(0.5f), new Vector2(620, 1160), Vector2.Zero);
+        card.AddComponent<Image>().sprite = art.Get("panel", () => UiArt.RoundedRect("panel", 660, 1000, 52, Paper, Ink, 6));
+        sheet.panel = panel;
+        sheet.titleText = Label(card, "", font, 56, new Vector2(0, 500));
+        var picture = new GameObject("Picture", card.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(picture, new Vector2(0.5f), new Vector2(320, 569), new Vector2(0, 170));
+        sheet.picture = picture.AddComponent<Image>();
+        sheet.picture.preserveAspect = true;
+        sheet.subjectText = Label(card, "", font, 38, new Vector2(0, -160));
+        sheet.messageText = Label(card, "", font, 28, new Vector2(0, -212));
+        sheet.messageText.color = new Color(0.42f, 0.36f, 0.48f);
+        TextButton(card, "Save", "SAVE TO PICTURES", font, art, new Vector2(0, -305), sheet.OnClickSave, Pill.Wide);
+        TextButton(card, "Open", "OPEN", font, art, new Vector2(-118, -415), sheet.OnClickOpen, small: true);
+        TextButton(card, "Close", "CLOSE", font, art, new Vector2(118, -415), sheet.OnClickClose, small: true);
+        sheet.statusText = Label(card, "", font, 24, new Vector2(0, -500));
+        panel.SetActive(false);
+        return sheet;
+    }
+
+    enum Pill { Main, Small, Wide }
+
     /// <summary>A pill-shaped button with a word on it, pulsing when pressed.</summary>
-    static void TextButton(GameObject parent, string name, string word, Font font, Art art, Vector2 at, Action action, bool small = false)
+    static GameObject TextButton(GameObject parent, string name, string word, Font font, Art art, Vector2 at, Action action,
+        bool small = false) => TextButton(parent, name, word, font, art, at, action, small ? Pill.Small : Pill.Main);
+
+    static GameObject TextButton(GameObject parent, string name, string word, Font font, Art art, Vector2 at, Action action, Pill pill)
     {
         var go = new GameObject(name, parent.transform, rect: true) { layer = Layers.DontDraw };
-        var size = small ? new Vector2(220, 76) : new Vector2(280, 96);
+        var (file, size) = pill switch
+        {
+            Pill.Small => ("pill-small", new Vector2(220, 84)),
+            Pill.Wide => ("pill-wide", new Vector2(400, 104)),
+            _ => ("pill", new Vector2(280, 104)),
+        };
         Widget(go, new Vector2(0.5f), size, at);
-        go.AddComponent<Image>().sprite = small
-            ? UiArt.RoundedRect("pill-small", (int)size.X, (int)size.Y, size.Y * 0.5f, Paper, Ink, 5)
-            : UiArt.RoundedRect("pill", (int)size.X, (int)size.Y, size.Y * 0.5f, Accent, Ink, 6);
-        var label = Stretch(new GameObject("Word", go.transform, rect: true) { layer = Layers.DontDraw });
+        bool light = pill == Pill.Small;
+        go.AddComponent<Image>().sprite = art.Get(file, () => UiArt.RoundedRect(file, (int)size.X, (int)size.Y, size.Y * 0.45f, light ? Paper : Accent, Ink, 6));
+        var label = new GameObject("Word", go.transform, rect: true) { layer = Layers.DontDraw };
+        // The art's shadow sits below the pill, so the word is centred on the pill itself.
+        Widget(label, new Vector2(0.5f), new Vector2(size.X, size.Y - 8), new Vector2(0, 4));
         var t = label.AddComponent<Text>();
         t.text = word;
         t.font = font;
-        t.fontSize = small ? 34 : 44;
-        t.color = small ? Ink : Color.White;
+        t.fontSize = light ? 34 : pill == Pill.Wide ? 38 : 44;
+        t.color = light ? Ink : Color.White;
         var pulse = go.AddComponent<BaseButton>();
         pulse.completedAnimCallback.Add(action);
         go.AddComponent<Button>().onClick.Add(pulse.ButtonClick);
+        return go;
     }
 
     static WinPopup BuildWinPopup(GameObject canvas, Font font, Art art)
@@ -457,17 +516,30 @@ public static class MainScene
         board.AddComponent<Image>().sprite = boardSprite;
         popup.boardShowLevel = board.transform;
 
+        var ribbon = new GameObject("Ribbon", container.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(ribbon, new Vector2(0.5f, 1f), new Vector2(600, 150), new Vector2(0, -122));
+        ribbon.AddComponent<Image>().sprite = art.Get("ribbon", () => UiArt.RoundedRect("ribbon", 480, 96, 22, Accent, Ink, 6));
         var title = new GameObject("Title", container.transform, rect: true) { layer = Layers.DontDraw };
-        Widget(title, new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -130));
+        Widget(title, new Vector2(0.5f, 1f), new Vector2(460, 96), new Vector2(0, -112));
         popup.tittleText = title.AddComponent<Text>();
         popup.tittleText.font = font;
-        popup.tittleText.fontSize = 84;
-        popup.tittleText.color = Ink;
+        popup.tittleText.fontSize = 64;
+        popup.tittleText.color = Color.White;
 
-        var next = RoundButton(container, "Next", "icon-back", art, new Vector2(0.5f, 0f), new Vector2(0, 150), 130, popup.OnClickNextLevel);
+        var next = RoundButton(container, "Next", "icon-back", art, new Vector2(0.5f, 0f), new Vector2(90, 150), 130, popup.OnClickNextLevel);
         next.transform.Find("Icon")!.localEulerZ = 180f; // the back arrow, turned round
         next.transform.localScale = Vector3.Zero;
         popup.nextButton = next;
+        var share = RoundButton(container, "Share", "icon-share", art, new Vector2(0.5f, 0f), new Vector2(-90, 150), 130, popup.OnClickButtonShare);
+        share.transform.localScale = Vector3.Zero;
+        popup.shareButton = share;
+
+        // The promotion slot: empty until the promotion panel is placed in it.
+        var slot = new GameObject("CrossAds", container.transform, rect: true) { layer = Layers.DontDraw };
+        Widget(slot, new Vector2(0.5f, 0f), new Vector2(440, 64), new Vector2(0, 44));
+        var crossAds = host.AddComponent<CrossAdsEvent>();
+        crossAds.container = slot.rectTransform!;
+        popup.crossAds = crossAds;
         host.SetActive(false);
         return popup;
     }

@@ -9,8 +9,8 @@ namespace Scrivolo.Screens;
 
 /// <summary>
 /// The popup that opens once a level's finished picture has been revealed: a praise title, the picture moved
-/// onto a board at half size, a win sound, then the next button growing in. The next button leads to the
-/// following level, or after the last level to the level list.
+/// onto a board at half size, a win sound, then the next and share buttons growing in. The next button leads to
+/// the following level, or after the last level to the level list; share offers the finished picture.
 /// </summary>
 public sealed class WinPopup : Component
 {
@@ -22,6 +22,7 @@ public sealed class WinPopup : Component
     public Text tittleText = null!;
     public GameObject nextButton = null!;
     public GameObject? shareButton;
+    public Scrivolo.CrossPromo.CrossAdsEvent? crossAds;
     public string[] tittleRandoms = ["So good", "Genius", "So magical", "So easy", "It's great"];
 
     const float ContainerFade = 1f;
@@ -32,6 +33,8 @@ public sealed class WinPopup : Component
     const float ShareAfterNext = 0.1f;
     const int TitleCount = 5;
     const float RateCheckAt = 0.25f;
+    const float CrossAdsAt = 0.1f;
+    const float ShareCaptureAfter = 0.05f;
 
     /// <summary>Opens the popup and runs its timed entrance.</summary>
     public void OnOpen()
@@ -48,6 +51,7 @@ public sealed class WinPopup : Component
         tweens.Scale(levelPlay.transform, new Vector3(PictureScale), PictureMove);
         var rate = RateController.instance;
         if (rate != null) TaskUtil.Delay(rate, rate.CheckRateStatus, RateCheckAt);
+        if (crossAds != null) TaskUtil.Delay(this, crossAds.ShowCrossAds, CrossAdsAt);
         TaskUtil.Delay(this, () =>
         {
             tweens.Scale(nextButton.transform, Vector3.One, ButtonGrow);
@@ -66,6 +70,7 @@ public sealed class WinPopup : Component
         scene.tweens.Kill(levelPlay.transform);
         levelPlay.transform.localScale = Vector3.One;
         levelPlay.transform.localPosition = Vector3.Zero;
+        crossAds?.HideCrossAds();
         nextButton.transform.localScale = Vector3.Zero;
         if (shareButton != null) shareButton.transform.localScale = Vector3.Zero;
         UIController.instance?.captureCanvasObj?.SetActive(false);
@@ -100,5 +105,13 @@ public sealed class WinPopup : Component
     void FadeInHint(UIController ui)
     {
         if (ui.hintObj != null) scene.tweens.Fade(ui.hintObj, 1f, 0.1f);
+    }
+
+    /// <summary>The share button: shows the capture canvas, and a moment later captures the finished picture and
+    /// offers it on the share sheet. The popup stays open; sharing may be repeated.</summary>
+    public void OnClickButtonShare()
+    {
+        UIController.instance?.captureCanvasObj?.SetActive(true);
+        TaskUtil.Delay(this, () => GameController.instance?.CapturePose2WhenWin(), ShareCaptureAfter);
     }
 }

@@ -68,6 +68,39 @@ public sealed class Bridge : Component
     // The ad manager joins the scene with the services; until then there is nothing to show.
     static void RequestInterstitial() { }
 
+    /// <summary>Prepares the promotion container (scaled for the canvas's reference resolution, its own image taken
+    /// away) and asks for the promotion panel in it, shown after <paramref name="delayShow"/> seconds.</summary>
+    public void ShowCrossAds(RectTransform container, float delayShow)
+    {
+        scene.log.Info("ShowCrossAds");
+        float scale = 1f;
+        var scaler = NearestScaler(container);
+        if (scaler != null && scaler.uiScaleMode == ScaleMode.ScaleWithScreenSize)
+        {
+            var r = scaler.referenceResolution;
+            scale = r.X / r.Y > 1f ? r.X / 1280f : r.X / 720f;
+        }
+        container.localScale = new System.Numerics.Vector3(scale);
+        // The panel brings its own look; the placeholder image goes (switched off: nothing draws or catches it).
+        var placeholder = container.gameObject.GetComponent<Image>();
+        if (placeholder != null) placeholder.enabled = false;
+        ShowPromotion(container, delayShow);
+    }
+
+    /// <summary>Hides the promotion panel.</summary>
+    public void HideCrossAds() => HidePromotion();
+
+    // The promotion panel joins the scene with the cross-promotion catalogue; until then the slot stays empty.
+    static void ShowPromotion(RectTransform container, float delayShow) { }
+    static void HidePromotion() { }
+
+    static CanvasScaler? NearestScaler(Transform? t)
+    {
+        for (; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasScaler>() is { } s) return s;
+        return null;
+    }
+
     /// <summary>Shows a rewarded video; when the viewer earns the reward, <paramref name="action"/> runs once on the
     /// main loop at the bridge's next drain. With no video ready nothing runs and the player is told nothing.</summary>
     public void ShowReward(Action action)

@@ -23,29 +23,63 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void The_entrance_fades_the_popup_in_moves_the_picture_onto_the_board_and_grows_the_next_button()
+    public void The_entrance_runs_its_timeline_from_the_title_and_fade_to_both_buttons_at_full_size()
     {
-        using var host = Play.Start(Play.Seen());
+        using var host = Play.Start(Play.Seen(5, 5));
         SoundManager.instance!.listDialogWin = [new AudioClip("dialog", 1f)];
         WinAndOpen(host);
         var popup = UIController.instance!.winPopup;
         var levelPlay = popup.levelPlay.transform;
+        int ShowCrossAdsLines() => host.log.lines.Count(l => l.text == "ShowCrossAds");
+        var rate = UIController.instance.panelPopup;
+
+        // 0: title, sound, the fade and the picture's move begin; nothing else yet.
         Assert.Contains(popup.tittleText.text, Titles);
         Assert.Contains("dialog", host.audio.heard);
         Assert.InRange(popup.container.alpha, 0f, 0.1f);
-
-        host.StepSeconds(0.5);
+        Assert.Equal(0, ShowCrossAdsLines());
+        host.StepSeconds(0.08);
+        Assert.Equal(0, ShowCrossAdsLines());
+        // 0.1: the promotion slot is asked for.
+        host.StepSeconds(0.04);
+        Assert.Equal(1, ShowCrossAdsLines());
+        // 0.25: the rate check (after level 5 it opens the prompt 0.1 s later).
+        host.StepSeconds(0.1);
+        Assert.False(rate!.gameObject.activeSelf);
+        host.StepSeconds(0.15);
+        Assert.True(rate.gameObject.activeSelf);
+        // 0.5: the picture rests on the board at half size; the next button starts growing.
+        host.StepSeconds(0.13);
         Assert.Equal(0.5f, levelPlay.localScale.X, 3);
-        // The picture's anchor sits on the board.
         var anchor = Play.Level.offset.position;
         var board = popup.boardShowLevel.position;
         Engine.AssertClose(new Vector2(board.X, board.Y), new Vector2(anchor.X, anchor.Y), 1e-3f);
-        Assert.Equal(Vector3.Zero, popup.nextButton.transform.localScale);
+        Assert.InRange(popup.nextButton.transform.localScale.X, 0f, 0.1f);
+        Assert.Equal(Vector3.Zero, popup.shareButton!.transform.localScale);
+        // 0.6: the share button starts growing.
+        host.StepSeconds(0.12);
+        Assert.InRange(popup.shareButton.transform.localScale.X, 0.01f, 0.2f);
+        // 0.85: both at full size; the popup is still fading in.
         host.StepSeconds(0.25);
         Assert.Equal(Vector3.One, popup.nextButton.transform.localScale);
+        Assert.Equal(Vector3.One, popup.shareButton.transform.localScale);
         Assert.True(popup.container.alpha < 1f);
-        host.StepSeconds(0.25);
+        // 1.0: fully opaque.
+        host.StepSeconds(0.15);
         Assert.Equal(1f, popup.container.alpha);
+    }
+
+    [Fact]
+    public void The_promotion_slot_is_scaled_for_the_reference_screen_and_shows_no_placeholder()
+    {
+        using var host = Play.Start(Play.Seen());
+        var slot = UIController.instance!.winPopup.crossAds!.container;
+        var placeholder = slot.gameObject.AddComponent<Image>();
+        slot.localScale = new Vector3(3f);
+        Scrivolo.Services.Bridge.instance!.ShowCrossAds(slot, 0.5f);
+        Assert.Equal(Vector3.One, slot.localScale); // a 720-wide portrait reference: scale 720 / 720
+        Assert.False(placeholder.enabled);
+        Assert.Contains(host.log.lines, l => l.text == "ShowCrossAds");
     }
 
     [Fact]
@@ -60,6 +94,7 @@ public class WinPopupTests
         Assert.False(popup.gameObject.activeSelf);
         Assert.Equal(0f, popup.container.alpha);
         Assert.Equal(Vector3.Zero, popup.nextButton.transform.localScale);
+        Assert.Equal(Vector3.Zero, popup.shareButton!.transform.localScale);
         Assert.Equal(Vector3.One, popup.levelPlay.transform.localScale);
         Assert.Equal(Vector3.Zero, popup.levelPlay.transform.localPosition);
         popup.OnOpen();

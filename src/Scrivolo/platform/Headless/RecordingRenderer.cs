@@ -47,6 +47,72 @@ public sealed class RecordingRenderer : IRenderBackend
     public Rect? clip { get; private set; }
     public void SetClip(Rect? screenRect) => clip = screenRect;
 
+    /// <summary>An off-screen target of the headless host: its size and the colour it was last cleared to.</summary>
+    public sealed class Target(int width, int height)
+    {
+        public readonly int width = width, height = height;
+        public Color clearColor;
+        public bool destroyed;
+    }
+
+    Target? drawingInto;
+    /// <summary>Off-screen targets created and not yet destroyed.</summary>
+    public int liveTargets { get; private set; }
+    /// <summary>Times something was drawn into an off-screen target, and the texts the last of them drew.</summary>
+    public int targetDraws { get; private set; }
+    public IReadOnlyList<string> lastTargetTexts => lastTargetTextsList;
+    List<string> lastTargetTextsList = new();
+    List<string>? windowTexts;
+
+    public object CreateRenderTarget(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"target size {width} x {height}");
+        liveTargets++;
+        return new Target(width, height);
+    }
+
+    public void DestroyRenderTarget(object target)
+    {
+        var t = (Target)target;
+        if (t.destroyed) throw new ObjectDisposedException(nameof(Target), "the target was destroyed");
+        t.destroyed = true;
+        liveTargets--;
+    }
+
+    public void BeginTarget(object target, Color clearColor)
+    {
+        if (drawingInto != null) throw new InvalidOperationException("BeginTarget called twice without EndTarget");
+        var t = (Target)target;
+        if (t.destroyed) throw new ObjectDisposedException(nameof(Target), "the target was destroyed");
+        t.clearColor = clearColor;
+        drawingInto = t;
+        windowTexts = texts;
+        texts = new List<string>();
+    }
+
+    public void EndTarget()
+    {
+        if (drawingInto == null) throw new InvalidOperationException("EndTarget without BeginTarget");
+        drawingInto = null;
+        targetDraws++;
+        lastTargetTextsList = texts;
+        texts = windowTexts!;
+    }
+
+    /// <summary>The rectangle filled with the colour the target was last cleared to (nothing is really drawn here).</summary>
+    public RgbImage ReadPixels(object target, int x, int y, int width, int height)
+    {
+        var t = (Target)target;
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > t.width || y + height > t.height)
+            throw new ArgumentOutOfRangeException(nameof(width), $"rectangle {x},{y} {width} x {height} is outside the {t.width} x {t.height} target");
+        var image = new RgbImage(width, height);
+        byte r = ToByte(t.clearColor.r), g = ToByte(t.clearColor.g), b = ToByte(t.clearColor.b);
+        for (int i = 0; i < image.pixels.Length; i += 3) { image.pixels[i] = r; image.pixels[i + 1] = g; image.pixels[i + 2] = b; }
+        return image;
+    }
+
+    static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
     public void EndFrame()
     {
         framesDrawn++;

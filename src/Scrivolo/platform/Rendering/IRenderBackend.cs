@@ -30,7 +30,7 @@ public interface IRenderBackend
     /// <summary>Loads a TTF font from a file path; returns null when it cannot (the backend's default font is used then).</summary>
     object? LoadFont(string path);
 
-    /// <summary>Starts drawing into the window (target null) or into an off-screen target.</summary>
+    /// <summary>Starts drawing a window frame, cleared to the colour.</summary>
     void BeginFrame(Color clearColor);
     void DrawQuad(object texture, in ScreenQuad quad, Color tint);
     /// <summary>A line through the points with round joins and caps.</summary>
@@ -43,4 +43,16 @@ public interface IRenderBackend
     /// <summary>Width and height in pixels of the text at the size.</summary>
     Vector2 MeasureText(object? font, string text, float size);
     void EndFrame();
+
+    /// <summary>Creates an off-screen colour target with a depth buffer, <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    object CreateRenderTarget(int width, int height);
+    void DestroyRenderTarget(object target);
+    /// <summary>Starts drawing into an off-screen target instead of the window, cleared to the colour; the drawing
+    /// calls then go to it, in its own pixels (origin bottom-left, y up), until <see cref="EndTarget"/>. Not inside a
+    /// window frame.</summary>
+    void BeginTarget(object target, Color clearColor);
+    void EndTarget();
+    /// <summary>Reads a rectangle of a target's pixels (x, y of its lower-left corner, in target pixels; the rectangle
+    /// must lie inside the target) as opaque RGB, top row first.</summary>
+    RgbImage ReadPixels(object target, int x, int y, int width, int height);
 }

@@ -4,7 +4,8 @@ namespace Scrivolo.Platform;
 
 /// <summary>
 /// Draws the scene through the backend in hierarchy order (roots in order, each object before its children),
-/// as the main camera sees it. Canvases bound to another camera are left to that camera. Alpha groups multiply
+/// as the main camera sees it. Canvases bound to another camera are left to that camera, which draws them into an
+/// off-screen target on request (<see cref="RenderTo"/>). Alpha groups multiply
 /// the alpha of everything below them. Runs in the draw step of the frame, main thread.
 /// </summary>
 public sealed class SceneRenderer
@@ -41,14 +42,32 @@ public sealed class SceneRenderer
         camera = null;
     }
 
+    /// <summary>
+    /// Draws what <paramref name="cam"/> sees into an off-screen target: the canvases bound to it (objects outside
+    /// canvases are the main camera's only). Main thread, outside the frame's draw step (for example at the end of
+    /// the frame).
+    /// </summary>
+    public void RenderTo(Camera cam, object target)
+    {
+        camera = cam;
+        backend.BeginTarget(target, cam.backgroundColor);
+        clip = null;
+        DrawRoots(cam);
+        if (clip != null) backend.SetClip(null);
+        clip = null;
+        backend.EndTarget();
+        camera = null;
+    }
+
     void DrawRoots(Camera cam)
     {
         var roots = scene.roots;
+        bool main = cam == scene.mainCamera;
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             var canvas = root.GetComponent<Canvas>();
-            if (canvas != null && canvas.camera != cam) continue;
+            if (canvas == null ? !main : canvas.camera != cam) continue;
             DrawObject(root, 1f);
         }
     }
