@@ -95,7 +95,7 @@ public sealed class Boy : ISubject
 
     static LevelDesign Brim()
     {
-        var d = new LevelDesign { subject = "boy", variant = "brim", title = "a boy with a cap missing its brim", difficulty = 1, sound = "whistle", offset = new(360, 640) };
+        var d = new LevelDesign { subject = "boy", variant = "brim", title = "a boy with a cap missing its brim", difficulty = 1, offset = new(360, 640) };
         d.before.Add(Piece.Image(Card(Mint), Dots(1)));
         d.before.Add(Piece.Image(Torso(360, 840, 190)));
         d.before.Add(Piece.Image(Head(capC.X, capC.Y, capR, hair: false), Eyes(295, 425, 660, 14), Nose(360, 712), Kit.Smile(360, 760, 30, 10)));

@@ -85,7 +85,7 @@ public sealed class Ghost : ISubject
 
     static LevelDesign Arms()
     {
-        var d = new LevelDesign { subject = "ghost", variant = "arms", title = "a ghost missing its waving arms", difficulty = 2, sound = "whistle", offset = new(360, 620) };
+        var d = new LevelDesign { subject = "ghost", variant = "arms", title = "a ghost missing its waving arms", difficulty = 2, offset = new(360, 620) };
         d.before.Add(Piece.Image(NightSky(1)));
         d.before.Add(Piece.Image(Body(true), Face(false)));
         d.parts.Add(new PartDesign(PathBuilder.Smooth(LeftArm()), [0f, 0.55f, 1f], Ink, 9));
