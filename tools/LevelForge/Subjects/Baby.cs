@@ -86,7 +86,7 @@ public sealed class Baby : ISubject
         d.before.Add(Piece.Image(Card(Mint), Dots(2)));
         d.before.Add(Piece.Image(Onesie_(330, 760), Head(pHead, pHeadR), SmallCurl(), Eyes(268, 392, 560, 15), Cheeks(228, 432, 630, 28, 16), Shield()));
         d.before.Add(Piece.Image(RattleTop(false), Arm()));
-        d.parts.Add(new PartDesign(PathBuilder.Smooth(Circle(ringC, ringR, -90)), [0f, 0.33f, 0.67f, 1f], Soother, 12));
+        d.parts.Add(new PartDesign(PathBuilder.Smooth(Circle(ringC, ringR, -90)), [0f, 0.33f, 0.6f, 0.85f, 1f], Soother, 12));
         d.parts.Add(new PartDesign(HandlePath, [0f, 1f], Soother, 14));
         d.after.Add(Piece.Image(Card(Mint), Dots(2)));
         d.after.Add(Piece.Image(Onesie_(330, 760), Head(pHead, pHeadR), SmallCurl(), HappyEyes(268, 392, 562, 16), Cheeks(224, 436, 626, 32, 18),

@@ -101,8 +101,8 @@ public sealed class Girl : ISubject
         d.before.Add(Piece.Image(Card(Leaf), Dots(1)));
         d.before.Add(Piece.Image(Dress_(360, 740), Head(pgC.X, pgC.Y, pgR), Tie(208, 462), Tie(512, 462), Eyes(302, 418, 555, 14),
             Lashes(302, 555, 14), Lashes(418, 555, 14), Cheeks(262, 458, 615, 20, 11)));
-        d.parts.Add(new PartDesign(PathBuilder.Smooth(LeftTail()), [0f, 0.33f, 0.67f, 1f], Hair, 14));
-        d.parts.Add(new PartDesign(PathBuilder.Smooth(RightTail()), [0f, 0.33f, 0.67f, 1f], Hair, 14));
+        d.parts.Add(new PartDesign(PathBuilder.Smooth(LeftTail()), [0f, 0.33f, 0.6f, 0.85f, 1f], Hair, 14));
+        d.parts.Add(new PartDesign(PathBuilder.Smooth(RightTail()), [0f, 0.33f, 0.6f, 0.85f, 1f], Hair, 14));
         d.parts.Add(new PartDesign(PathBuilder.Smooth(MouthArc()), [0f, 0.5f, 1f], Ink, 9));
         d.after.Add(Piece.Image(Card(Leaf), Dots(1)));
         d.after.Add(Piece.Anim("sway", new(208, 462), TailArt(LeftTail()), Tie(208, 462)));

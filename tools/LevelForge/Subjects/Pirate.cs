@@ -105,7 +105,7 @@ public sealed class Pirate : ISubject
         d.before.Add(Piece.Image(SeaScene(Lemon), Waves(960)));
         d.before.Add(Piece.Image(Shirt(), Face(false, true), BandanaArt(), Arm(), HookArt()));
         d.parts.Add(new PartDesign(BandPath, [0f, 1f], Ink, 8));
-        d.parts.Add(new PartDesign(PathBuilder.Smooth(Shapes.Circle(ringC, 38, -90)), [0f, 0.33f, 0.67f, 1f], Gold, 12));
+        d.parts.Add(new PartDesign(PathBuilder.Smooth(Shapes.Circle(ringC, 38, -90)), [0f, 0.33f, 0.6f, 0.85f, 1f], Gold, 12));
         d.after.Add(Piece.Image(SeaScene(Lemon), Waves(960)));
         d.after.Add(Piece.Image(Shirt(), Face(true, true), Line(BandPath, Ink, 8), BandanaArt(), Arm(), HookArt()));
         d.after.Add(Piece.Anim("sway", new(ringC.X, ringC.Y - 38), Earring(), Twinkle(ringC.X - 44, ringC.Y + 30, 14)));
