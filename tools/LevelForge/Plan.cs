@@ -15,6 +15,9 @@ public static class Plan
         _ => 30,
     };
 
+    /// <summary>The first levels, chosen by hand: the ones that teach (a straight line first).</summary>
+    public const int Opening = 2;
+
     public static readonly string[] Levels =
     [
         "lollipop/stick",

@@ -23,6 +23,7 @@ public static class Program
                 "sheet" => Sheet(Option(args, "--level"), Option(args, "--out")),
                 "preview" when args.Length >= 2 => Preview(args[1], Option(args, "--out") ?? "/tmp/levelforge-preview"),
                 "subjects" => ListSubjects(),
+                "plan" => ProposePlan(),
                 _ => Fail(),
             };
         }
@@ -84,6 +85,19 @@ public static class Program
             Render.SavePng(sheet, outPath);
         }
         Console.WriteLine($"wrote {Path.GetFullPath(outPath)}");
+        return 0;
+    }
+
+    /// <summary>Prints a proposed order of the levels, as the lines of the plan.</summary>
+    static int ProposePlan()
+    {
+        var designs = Library.Designs();
+        var order = Planner.Propose(designs, Plan.Levels.Take(Plan.Opening).ToList());
+        for (int i = 0; i < order.Count; i++)
+        {
+            var d = designs[order[i]];
+            Console.WriteLine($"        \"{order[i]}\", // {i + 1}: {d.parts.Count} part{(d.parts.Count == 1 ? "" : "s")}, difficulty {d.difficulty}");
+        }
         return 0;
     }
 
