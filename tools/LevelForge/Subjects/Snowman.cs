@@ -59,19 +59,19 @@ public sealed class Snowman : ISubject
 
     // ---- a snowman missing his carrot nose ------------------------------------------------------------
 
-    static readonly Vector2 noseTop = new(362, 470), noseTip = new(490, 502), noseBottom = new(362, 532);
+    static readonly Vector2 noseTop = new(362, 470), noseTip = new(516, 504), noseBottom = new(362, 532);
 
     static LevelDesign Nose()
     {
         var d = new LevelDesign { subject = "snowman", variant = "nose", title = "a snowman missing his carrot nose", difficulty = 1, sound = "chime", offset = new(360, 620) };
         d.before.Add(Piece.Image(Scene(Sky), Snowflakes(0)));
         d.before.Add(Piece.Image(Body(), StickArms(false)));
-        d.before.Add(Piece.Image(Head(), ScarfWrap(), ScarfTail(), TopHat(), Eyes(315, 410, 440, 13), CoalSmile(565, 10)));
+        d.before.Add(Piece.Image(Head(), ScarfWrap(), ScarfEnd(), TopHat(), Eyes(315, 410, 440, 13), CoalSmile(565, 10)));
         d.parts.Add(new PartDesign(PathBuilder.Through([noseTop, noseTip, noseBottom]), [0f, 0.5f, 1f], Carrot, 14));
         d.after.Add(Piece.Image(Scene(Sky)));
         d.after.Add(Piece.Anim("bob", null, Snowflakes(0)));
         d.after.Add(Piece.Image(Body(), StickArms(false)));
-        d.after.Add(Piece.Anim("sway", new(360, 600), Head(), ScarfWrap(), ScarfTail(), TopHat(), HappyEyes(315, 410, 442, 14), Cheeks(290, 450, 530, 20, 11),
+        d.after.Add(Piece.Anim("sway", new(360, 600), Head(), ScarfWrap(), ScarfEnd(), TopHat(), HappyEyes(315, 410, 442, 14), Cheeks(290, 450, 530, 20, 11),
             Laugh(360, 548, 40, 38), CarrotArt(noseTop, noseTip, noseBottom)));
         return d;
     }
@@ -95,6 +95,11 @@ public sealed class Snowman : ISubject
     static string ScarfTail() =>
         Line(PathBuilder.Smooth(TailPoints()), Ink, 36) + Line(PathBuilder.Smooth(TailPoints()), Scarf, 22)
         + Line("M 318 896 L 312 924 M 352 905 L 352 934 M 386 896 L 392 924", Scarf, 8);
+
+    /// <summary>A short straight end of the scarf hanging from the knot (when the scarf is not the missing part).</summary>
+    static string ScarfEnd() =>
+        Path("M 392 640 L 436 640 L 446 770 L 402 776 Z", Scarf, Ink, Bold)
+        + Line("M 408 776 L 406 800 M 424 774 L 424 798 M 440 772 L 442 796", Scarf, 7);
 
     static LevelDesign ArmsAndScarf()
     {
