@@ -125,7 +125,7 @@ public sealed class Kite : ISubject
 
     static LevelDesign Bows()
     {
-        var d = new LevelDesign { subject = "kite", variant = "bows", title = "a kite missing its string and the bows on its tail", difficulty = 3, sound = "tada", offset = new(360, 620) };
+        var d = new LevelDesign { subject = "kite", variant = "bows", title = "a kite missing its string and the bows on its tail", difficulty = 3, offset = new(360, 620) };
         string kite(bool happy) => KiteArt(bTop, bRight, bBottom, bLeft, Purple, Pink, happy);
         d.before.Add(Piece.Image(Card(Mint), Dots(3), Cloud(540, 320, 1f), Ground(Grass, 965)));
         d.before.Add(Piece.Image(Shadow(585, 970, 56), Child(585, 967, hand3, Orange, false)));
