@@ -63,9 +63,9 @@ public sealed class Balloon : ISubject
     // Three balloons, each tied to the present's bow at its own place.
     static readonly (Vector2 c, float rx, float ry, string color, Vector2 tie, float bend)[] bunch =
     [
-        (P(185, 420), 105, 125, Red, P(262, 846), 62),
-        (P(360, 370), 110, 130, Yellow, P(360, 846), -60),
-        (P(535, 420), 105, 125, Blue, P(458, 846), -62),
+        (P(185, 420), 105, 125, Red, P(262, 846), 70),
+        (P(360, 370), 110, 130, Yellow, P(360, 846), -70),
+        (P(535, 420), 105, 125, Blue, P(458, 846), -70),
     ];
 
     static string StringPath(int i)

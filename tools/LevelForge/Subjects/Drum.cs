@@ -44,7 +44,7 @@ public sealed class Drum : ISubject
 
     static LevelDesign Band()
     {
-        var d = new LevelDesign { subject = "drum", variant = "sticks", title = "a drum missing its sticks and its cord", difficulty = 2, sound = "tada", offset = new(360, 640) };
+        var d = new LevelDesign { subject = "drum", variant = "sticks", title = "a drum missing its sticks and its cord", difficulty = 3, sound = "tada", offset = new(360, 640) };
         d.before.Add(Piece.Image(Card(Leaf), Dots(2)));
         d.before.Add(Piece.Image(Shadow(360, 930, 220), DrumArt(Red, Yellow, null)));
         d.parts.Add(new PartDesign(sticksPath, [0f, 0.5f, 1f], Stick, 18));

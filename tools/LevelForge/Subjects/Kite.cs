@@ -38,8 +38,8 @@ public sealed class Kite : ISubject
 
     // A bow on the tail: two little triangles and a knot.
     static string Bow(Vector2 c, string color, float s = 1f) =>
-        Path(PathBuilder.Smooth([c, c + P(-32, -30) * s, c + P(-66, -24) * s, c + P(-66, 24) * s, c + P(-32, 30) * s, c]).Close(), color, Ink, Fine + s)
-        + Path(PathBuilder.Smooth([c, c + P(32, -30) * s, c + P(66, -24) * s, c + P(66, 24) * s, c + P(32, 30) * s, c]).Close(), color, Ink, Fine + s)
+        Path(PathBuilder.Smooth([c, c + P(-32, -36) * s, c + P(-68, -30) * s, c + P(-68, 30) * s, c + P(-32, 36) * s, c]).Close(), color, Ink, Fine + s)
+        + Path(PathBuilder.Smooth([c, c + P(32, -36) * s, c + P(68, -30) * s, c + P(68, 30) * s, c + P(32, 36) * s, c]).Close(), color, Ink, Fine + s)
         + Circle(c.X, c.Y, 7 + 5 * s, color, Ink, Fine);
 
     // A child standing at x on the ground, one arm raised to the hand at (hx, hy).
@@ -92,11 +92,11 @@ public sealed class Kite : ISubject
     static readonly Vector2 tTop = P(330, 250), tRight = P(480, 420), tBottom = P(330, 650), tLeft = P(180, 420);
     static readonly Vector2 hand2 = P(196, 800);
     static readonly string string2 = PathBuilder.Smooth([tBottom + P(0, 4), P(290, 720), P(236, 770), hand2]);
-    static readonly string tail2 = PathBuilder.Smooth(Wave(tBottom + P(0, 4), P(540, 1000), 58, 2, 12));
+    static readonly string tail2 = PathBuilder.Smooth(Wave(tBottom + P(0, 4), P(540, 1000), 68, 2, 12));
 
     static LevelDesign Tail()
     {
-        var d = new LevelDesign { subject = "kite", variant = "tail", title = "a kite missing its tail", difficulty = 3, offset = new(360, 620) };
+        var d = new LevelDesign { subject = "kite", variant = "tail", title = "a kite missing its tail", difficulty = 2, offset = new(360, 620) };
         string kite(bool happy) => KiteArt(tTop, tRight, tBottom, tLeft, Teal, Yellow, happy);
         d.before.Add(Piece.Image(Card(Lemon), Dots(2), Cloud(560, 320, 0.9f), Ground(Grass, 965)));
         d.before.Add(Piece.Image(Shadow(130, 970, 56), Child(130, 967, hand2, Red, false), Line(string2, Ink, 7)));
@@ -114,14 +114,17 @@ public sealed class Kite : ISubject
 
     static readonly Vector2 bTop = P(270, 250), bRight = P(395, 390), bBottom = P(270, 575), bLeft = P(145, 390);
     static readonly Vector2 hand3 = P(520, 748);
-    static readonly string string3 = PathBuilder.Smooth(Wave(bBottom + P(6, 4), hand3, -55, 1, 16));
+    static readonly string string3 = PathBuilder.Smooth(Wave(bBottom + P(6, 4), hand3, -66, 1, 16));
     static readonly string tail3 = PathBuilder.Smooth(Wave(bBottom + P(0, 4), P(230, 990), 28, 2.5f, 10));
     static readonly Vector2 bow1 = P(212, 728), bow2 = P(210, 900);
 
     // A bow as one stroke: from its knot round the left loop, back through the knot and round the right loop.
+    // Its loops' top and bottom run about 64 apart, so its draw box is kept thinner than that.
     static string BowPath(Vector2 c) => PathBuilder.Smooth([
-        c, c + P(-32, -30), c + P(-66, -24), c + P(-66, 24), c + P(-32, 30),
-        c, c + P(32, -30), c + P(66, -24), c + P(66, 24), c + P(32, 30), c]);
+        c, c + P(-32, -36), c + P(-68, -30), c + P(-68, 30), c + P(-32, 36),
+        c, c + P(32, -36), c + P(68, -30), c + P(68, 30), c + P(32, 36), c]);
+
+    const float bowRadius = 28;
 
     static LevelDesign Bows()
     {
@@ -131,8 +134,8 @@ public sealed class Kite : ISubject
         d.before.Add(Piece.Image(Shadow(585, 970, 56), Child(585, 967, hand3, Orange, false)));
         d.before.Add(Piece.Image(Line(tail3, Ink, Mid), kite(false)));
         d.parts.Add(new PartDesign(string3, [0f, 0.25f, 0.75f, 1f], Ink, 7));
-        d.parts.Add(new PartDesign(BowPath(bow1), [0f, 0.25f, 0.75f, 1f], Yellow, 12));
-        d.parts.Add(new PartDesign(BowPath(bow2), [0f, 0.25f, 0.75f, 1f], Blue, 12));
+        d.parts.Add(new PartDesign(BowPath(bow1), [0f, 0.25f, 0.75f, 1f], Yellow, 12) { radius = bowRadius });
+        d.parts.Add(new PartDesign(BowPath(bow2), [0f, 0.25f, 0.75f, 1f], Blue, 12) { radius = bowRadius });
         d.after.Add(Piece.Image(Card(Mint), Dots(3), Cloud(540, 320, 1f), Ground(Grass, 965)));
         d.after.Add(Piece.Image(Shadow(585, 970, 56), Child(585, 967, hand3, Orange, true), Line(string3, Ink, 7)));
         d.after.Add(Piece.Anim("sway", bBottom, Line(tail3, Ink, Mid), Bow(bow1, Yellow), Bow(bow2, Blue), kite(true)));

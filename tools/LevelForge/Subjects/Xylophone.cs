@@ -43,7 +43,7 @@ public sealed class Xylophone : ISubject
     static readonly Vector2 head1 = P(252, 596), head2 = P(484, 610);
     const string mallet1 = "M 106 436 L 236 578";
     const string mallet2 = "M 614 436 L 500 592";
-    static readonly string tunePath = PathBuilder.Smooth(Wave(P(150, 326), P(570, 326), -62, 1.5f, 12));
+    static readonly string tunePath = PathBuilder.Smooth(Wave(P(150, 326), P(570, 326), -70, 1.5f, 12));
 
     static string MalletArt(string stick, Vector2 head, string color) =>
         Line(stick, Ink, 28) + Line(stick, Stick, 16) + Circle(head.X, head.Y, 28, color, Ink, Mid) + Circle(head.X - 8, head.Y - 9, 7, White, opacity: 0.7f);

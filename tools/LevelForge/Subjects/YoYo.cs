@@ -44,7 +44,7 @@ public sealed class YoYo : ISubject
         Line(PathBuilder.Smooth(Arc(c, r + 40, 200, 250)), White, 9, 0.9f) + Line(PathBuilder.Smooth(Arc(c, r + 40, 20, 70)), White, 9, 0.9f);
 
     static readonly Vector2 yo1 = P(360, 850);
-    static readonly string string1 = PathBuilder.Smooth(Wave(P(360, 338), P(360, 732), 60, 2, 12));
+    static readonly string string1 = PathBuilder.Smooth(Wave(P(360, 338), P(360, 732), 68, 2, 12));
 
     static LevelDesign YoYoString()
     {
