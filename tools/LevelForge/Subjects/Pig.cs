@@ -75,11 +75,12 @@ public sealed class Pig : ISubject
     static readonly Vector2[] rightEar = [P(506, 476), P(544, 330), P(414, 418)];
 
     static string EarArt(Vector2[] ear) =>
-        Path($"M {Num.F(ear[0].X)} {Num.F(ear[0].Y + 20)} L {Num.F(ear[1].X)} {Num.F(ear[1].Y)} L {Num.F(ear[2].X)} {Num.F(ear[2].Y + 20)} Z", Dark, Ink, Bold);
+        Path($"M {Num.F(ear[0].X)} {Num.F(ear[0].Y + 20)} L {Num.F(ear[1].X)} {Num.F(ear[1].Y)} L {Num.F(ear[2].X)} {Num.F(ear[2].Y + 20)} Z", Skin, Ink, Bold)
+        + Polygon([Vector2.Lerp(ear[0], ear[2], 0.5f) + new Vector2(0, 10), Vector2.Lerp(ear[1], ear[0], 0.22f), Vector2.Lerp(ear[1], ear[2], 0.22f)], Dark);
 
     static string FrontBody(bool happy)
     {
-        string body = Ellipse(360, 850, 176, 110, Skin, Ink, Bold)
+        string body = Ellipse(360, 826, 176, 122, Skin, Ink, Bold)
                     + Ellipse(280, 930, 46, 26, Dark, Ink, Bold) + Ellipse(440, 930, 46, 26, Dark, Ink, Bold);
         string head = Ellipse(360, 566, 190, 160, Skin, Ink, Bold);
         string snout = Ellipse(360, 610, 82, 56, Dark, Ink, Bold) + Ellipse(334, 610, 11, 18, Ink) + Ellipse(386, 610, 11, 18, Ink);
