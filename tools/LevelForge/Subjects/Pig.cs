@@ -76,7 +76,7 @@ public sealed class Pig : ISubject
 
     static string EarArt(Vector2[] ear) =>
         Path($"M {Num.F(ear[0].X)} {Num.F(ear[0].Y + 20)} L {Num.F(ear[1].X)} {Num.F(ear[1].Y)} L {Num.F(ear[2].X)} {Num.F(ear[2].Y + 20)} Z", Skin, Ink, Bold)
-        + Polygon([Vector2.Lerp(ear[0], ear[2], 0.5f) + new Vector2(0, 10), Vector2.Lerp(ear[1], ear[0], 0.22f), Vector2.Lerp(ear[1], ear[2], 0.22f)], Dark);
+        + Polygon(ear.Select(p => Vector2.Lerp((ear[0] + ear[1] + ear[2]) / 3, p, 0.55f) + new Vector2(0, 8)), Dark);
 
     static string FrontBody(bool happy)
     {
