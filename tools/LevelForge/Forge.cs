@@ -62,7 +62,7 @@ public static class Forge
     /// <summary>A temporary content folder holding the game's content with other levels in place of its own.</summary>
     public static string TempContent(IReadOnlyList<string> levelTexts)
     {
-        var source = ContentStore.FindDefault().root;
+        var source = Content().root;
         string root = Directory.CreateTempSubdirectory("levelforge-").FullName;
         foreach (var entry in Directory.EnumerateFileSystemEntries(source))
         {
@@ -105,7 +105,7 @@ public static class Forge
         var sheet = new SKBitmap(columns * cellW + 24, rows * cellH + 24);
         using var canvas = new SKCanvas(sheet);
         canvas.Clear(SKColors.White);
-        using var typeface = SKTypeface.FromFile(ContentStore.FindDefault().PathOf("Fonts/Fredoka-SemiBold.ttf")) ?? SKTypeface.Default;
+        using var typeface = SKTypeface.FromFile(Content().PathOf("Fonts/Fredoka-SemiBold.ttf")) ?? SKTypeface.Default;
         using var font = new SKFont(typeface, 22);
         using var ink = new SKPaint { Color = new SKColor(0x3b, 0x2f, 0x4a), IsAntialias = true };
         for (int i = 0; i < texts.Count; i++)
@@ -121,10 +121,18 @@ public static class Forge
     }
 
     /// <summary>The repository's content/Levels, found from the working directory upwards.</summary>
-    public static string RepoLevels()
+    public static string RepoLevels() =>
+        Path.Combine(RepoRoot() ?? throw new DirectoryNotFoundException("run LevelForge inside the repository (no Scrivolo.slnx above the working directory), or pass --out"),
+            "content", "Levels");
+
+    /// <summary>The repository's content folder when run inside the repository (what build writes), else the game's copy.</summary>
+    public static ContentStore Content() =>
+        RepoRoot() is { } root ? new ContentStore(Path.Combine(root, "content")) : ContentStore.FindDefault();
+
+    static string? RepoRoot()
     {
         for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Scrivolo.slnx"))) return Path.Combine(dir.FullName, "content", "Levels");
-        throw new DirectoryNotFoundException("run LevelForge inside the repository (no Scrivolo.slnx above the working directory), or pass --out");
+            if (File.Exists(Path.Combine(dir.FullName, "Scrivolo.slnx"))) return dir.FullName;
+        return null;
     }
 }

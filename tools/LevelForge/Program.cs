@@ -58,7 +58,7 @@ public static class Program
     /// <summary>Checks the game's levels (or those in a folder holding Level1.svg …); exit 1 on any broken rule.</summary>
     static int CheckLevels(string? levelsDir)
     {
-        if (levelsDir == null) return Forge.Check(ContentStore.FindDefault(), Enumerable.Range(1, Plan.Count), Console.Out, collection: true) == 0 ? 0 : 1;
+        if (levelsDir == null) return Forge.Check(Forge.Content(), Enumerable.Range(1, Plan.Count), Console.Out, collection: true) == 0 ? 0 : 1;
         var texts = new List<string>();
         for (int i = 1; File.Exists(Path.Combine(levelsDir, $"Level{i}.svg")); i++) texts.Add(File.ReadAllText(Path.Combine(levelsDir, $"Level{i}.svg")));
         if (texts.Count == 0) throw new ArgumentException($"no Level1.svg in {levelsDir}");
