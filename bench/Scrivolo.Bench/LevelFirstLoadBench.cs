@@ -5,11 +5,11 @@ using Scrivolo.Platform;
 namespace Scrivolo.Bench;
 
 /// <summary>
-/// Opening the three-part level 6 for the first time in a warmed-up process, as <see cref="GameController.LoadLevel"/>
+/// Opening the three-part level 80 for the first time in a warmed-up process, as <see cref="GameController.LoadLevel"/>
 /// does on a cache miss: the template, then the game's two copies (the playable one, and the capture copy shown
 /// finished). <see cref="ParseRasteriseAndCopy"/> starts from a template store with nothing cached, so the file is
 /// read and rasterised on the spot (a level picked from the list); <see cref="AfterReadAhead"/> opens it after
-/// level 5 was built, whose build read level 6 ahead (the next level after a win).
+/// level 79 was built, whose build read level 80 ahead (the next level after a win).
 /// Each invocation is one load; the copies are removed between invocations, outside the measurement.
 /// No full collection is forced before each load: the game makes none, and after one every page the load writes
 /// is fresh memory again, which on this machine adds several milliseconds (see bench/README.md).
@@ -19,7 +19,7 @@ namespace Scrivolo.Bench;
 [GcForce(false)]
 public class LevelFirstLoadBench
 {
-    const int LevelId = 6;
+    const int LevelId = 80;
     HeadlessHost host = null!;
     GameController gc = null!;
     LevelTemplates primed = null!;
@@ -35,7 +35,7 @@ public class LevelFirstLoadBench
         host.StepFrames();
         BenchScene.WarmUp(() =>
         {
-            ReadAheadFromLevel5();
+            ReadAheadFromLevel79();
             AfterReadAhead();
             RemoveCopies();
             ParseRasteriseAndCopy();
@@ -53,11 +53,11 @@ public class LevelFirstLoadBench
     }
 
     [IterationSetup(Target = nameof(AfterReadAhead))]
-    public void ReadAheadFromLevel5()
+    public void ReadAheadFromLevel79()
     {
         primed = NewTemplates();
-        _ = primed.Template(GameController.LevelPath + (LevelId - 1)) ?? throw new InvalidOperationException("level 5 is missing");
-        var read = primed.readAhead ?? throw new InvalidOperationException("level 6 was not read ahead");
+        _ = primed.Template(GameController.LevelPath + (LevelId - 1)) ?? throw new InvalidOperationException("level 79 is missing");
+        var read = primed.readAhead ?? throw new InvalidOperationException("level 80 was not read ahead");
         read.Wait();
     }
 
@@ -79,7 +79,7 @@ public class LevelFirstLoadBench
     {
         var scene = host.scene;
         var template = templates.Template(GameController.LevelPath + LevelId)
-                       ?? throw new InvalidOperationException("level 6 is missing");
+                       ?? throw new InvalidOperationException("level 80 is missing");
         playable = scene.Instantiate(template, gc.levelParent);
         capture = scene.Instantiate(playable, gc.captureParent);
         capture.GetComponent<Level>()!.ShowPose2();

@@ -5,7 +5,7 @@ using Scrivolo.Screens;
 namespace Scrivolo.Bench;
 
 /// <summary>
-/// The level list, opened over level 6 (<see cref="ListLevel.OnOpen"/>, centred on that level's cell).
+/// The level list, opened over level 80 (<see cref="ListLevel.OnOpen"/>, centred on that level's cell).
 /// <para>The visibility pass (<see cref="ListLevel.OnChangeValue"/> over the 100 cells) with the list still, so no
 /// cell crosses a band edge: once as it runs when nothing in the scene has moved (the cells' world matrices are
 /// cached) and once right after a transform changed (every cell's matrix is stale, as in any frame in which
@@ -17,7 +17,7 @@ namespace Scrivolo.Bench;
 [MemoryDiagnoser]
 public class LevelListBench
 {
-    const int LevelId = 6;
+    const int LevelId = 80;
     /// <summary>Share of the scroll range per frame: about 27 canvas units, a steady drag (a row is 142).</summary>
     public const float ScrollStep = 0.01f;
     HeadlessHost host = null!;

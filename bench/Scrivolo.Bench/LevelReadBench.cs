@@ -7,13 +7,13 @@ namespace Scrivolo.Bench;
 /// <summary>
 /// <see cref="LevelSvgReader.Read(string, string, float, bool)"/> alone in a warmed-up process: one parse, the checks,
 /// the geometry and every piece rasterised. "fixture" is a three-part level of ten moderate pieces with a shared
-/// gradient (below); "Level6" is the shipped three-part level, whose 640 × 860 gradient card dominates.
+/// gradient (below); "Level80" is the shipped three-part level, whose 640 × 860 gradient card dominates.
 /// Serial and parallel rasterisation are both measured.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelReadBench
 {
-    [Params("fixture", "Level6")]
+    [Params("fixture", "Level80")]
     public string Level { get; set; } = "fixture";
 
     [Params(false, true)]

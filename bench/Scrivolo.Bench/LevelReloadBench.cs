@@ -5,14 +5,14 @@ using Scrivolo.Platform;
 namespace Scrivolo.Bench;
 
 /// <summary>
-/// Opening level 6 again while its template and textures are cached (replay, or back from the level list):
+/// Opening level 80 again while its template and textures are cached (replay, or back from the level list):
 /// <see cref="GameController.LoadLevel"/> in the running scene, plus the frame after it, in which the level it
 /// replaced is really removed and the new copies start.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelReloadBench
 {
-    const int LevelId = 6;
+    const int LevelId = 80;
     HeadlessHost host = null!;
     GameController gc = null!;
 

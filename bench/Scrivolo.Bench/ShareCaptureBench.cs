@@ -4,17 +4,25 @@ using Scrivolo.Platform;
 using SkiaSharp;
 using Svg.Skia;
 
+
 namespace Scrivolo.Bench;
 
 /// <summary>
-/// What a share costs the main loop besides the GPU: encoding the captured screen as an RGB PNG. The image is the
-/// finished level 1 drawn at the screen size, so it compresses like a real capture.
+/// What a share costs the main loop besides the GPU: encoding the captured screen as an RGB PNG, with the game's
+/// settings (the "up" row filter, zlib level 3) and the library's defaults (every filter tried, level 6). The image is
+/// the finished level 1 drawn at the screen size, so it compresses like a real capture.
 /// </summary>
 [MemoryDiagnoser]
 public class ShareCaptureBench
 {
-    [Params(540, 720, 1080)]
+    [Params(720)]
     public int Width { get; set; } = 720;
+
+    [Params(3, 6)]
+    public int ZlibLevel { get; set; } = 6;
+
+    [Params(SKPngEncoderFilterFlags.AllFilters, SKPngEncoderFilterFlags.Up)]
+    public SKPngEncoderFilterFlags Filters { get; set; } = SKPngEncoderFilterFlags.AllFilters;
 
     RgbImage image = null!;
 
@@ -42,7 +50,7 @@ public class ShareCaptureBench
     }
 
     [Benchmark]
-    public byte[] EncodePng() => PngFile.EncodeRgb(image);
+    public byte[] EncodePng() => PngFile.EncodeRgb(image, ZlibLevel, Filters);
 
     static string ContentLevels([CallerFilePath] string source = "")
     {

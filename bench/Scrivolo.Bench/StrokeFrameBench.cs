@@ -6,7 +6,7 @@ using Scrivolo.Platform;
 namespace Scrivolo.Bench;
 
 /// <summary>
-/// One headless frame of the whole scene while the player draws on level 6: the pointer is held and moves a
+/// One headless frame of the whole scene while the player draws on level 80: the pointer is held and moves a
 /// step along the first part's stroke each frame, back and forth, so every frame adds a stroke point.
 /// Each iteration is <see cref="FramesPerStroke"/> frames of one stroke; between iterations (outside the
 /// measurement) the stroke is cleared as a release would clear it, without judging it, so the line stays the
@@ -16,7 +16,7 @@ namespace Scrivolo.Bench;
 [InvocationCount(FramesPerStroke)]
 public class StrokeFrameBench
 {
-    const int LevelId = 6;
+    const int LevelId = 80;
     public const int FramesPerStroke = 240;
     HeadlessHost host = null!;
     GameController gc = null!;

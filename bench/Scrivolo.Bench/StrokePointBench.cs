@@ -6,14 +6,14 @@ using Scrivolo.Platform;
 namespace Scrivolo.Bench;
 
 /// <summary>
-/// One stroke point on the three-part level 6: the pointer's screen position to world space through the main
+/// One stroke point on the three-part level 80: the pointer's screen position to world space through the main
 /// camera, then the collider query and the marking of check points and markers
 /// (<see cref="GameController.HasContainDrawBox"/>), as each new point of a stroke costs.
 /// </summary>
 [MemoryDiagnoser]
 public class StrokePointBench
 {
-    const int LevelId = 6;
+    const int LevelId = 80;
     HeadlessHost host = null!;
     GameController gc = null!;
     Vector2[] onStroke = [];

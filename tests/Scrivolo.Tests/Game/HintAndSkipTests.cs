@@ -48,12 +48,13 @@ public class HintAndSkipTests
     [Fact]
     public void A_hint_reward_shows_the_current_parts_markers_and_reports_the_hint()
     {
-        using var host = Play.Start(Play.Seen(3, 3));
+        int id = Play.TwoParts;
+        using var host = Play.Start(Play.Seen(id, id));
         Play.Controller.HintReward();
         Assert.All(Play.Level.listDrawItem[0].listHintDot, d => Assert.True(d.gameObject.activeSelf));
         Assert.All(Play.Level.listDrawItem[1].listHintDot, d => Assert.False(d.gameObject.activeSelf));
-        Assert.Contains("Watch Hint 03", host.log.infos);
+        Assert.Contains($"Watch Hint {id:00}", host.log.infos);
         host.StepFrames();
-        Assert.Contains("event HintLevel_03", host.analytics.log);
+        Assert.Contains($"event HintLevel_{id:00}", host.analytics.log);
     }
 }

@@ -26,7 +26,7 @@ public class HintTests
     [Fact]
     public void Markers_are_hidden_when_a_level_loads()
     {
-        using var host = Play.Start(Play.Seen(6, 6));
+        using var host = Play.Start(Play.Seen(Play.ThreeParts, Play.ThreeParts));
         Assert.All(Play.Level.listDrawItem, p => Assert.True(Hidden(p)));
     }
 
@@ -35,7 +35,7 @@ public class HintTests
     [InlineData(true)]
     public void A_hint_on_the_second_part_shows_that_parts_markers_or_all_of_them(bool showAll)
     {
-        using var host = Play.Start(Play.Seen(6, 6), new MainScene.Options { watchVideoShowAllHint = showAll });
+        using var host = Play.Start(Play.Seen(Play.ThreeParts, Play.ThreeParts), new MainScene.Options { watchVideoShowAllHint = showAll });
         var parts = Play.Level.listDrawItem;
         Play.TracePart(host, 0);
         Play.Level.UseHint();

@@ -7,13 +7,15 @@ namespace Scrivolo.Tests.Game;
 public class LevelLoadingTests
 {
     [Theory]
-    [InlineData(150, 6, "level ids run from 1 to 100")]
+    [InlineData(150, 100, "level ids run from 1 to 100")]
     [InlineData(0, 1, "level ids run from 1 to 100")]
     [InlineData(-3, 1, "level ids run from 1 to 100")]
-    [InlineData(42, 6, "there is no Levels/Level42")]
+    [InlineData(42, 41, "there is no Levels/Level42")]
     public void A_stored_level_without_a_template_loads_the_nearest_one_and_keeps_the_store(int stored, int loaded, string reason)
     {
-        using var host = Play.Start(Play.Seen(stored, 6));
+        using var content = new TempContent();
+        content.Delete("Levels/Level42.svg");
+        using var host = Play.Start(Play.Seen(stored, 6), content: content);
         Assert.Equal(loaded, Play.Controller.currentLevelID);
         Assert.NotNull(Play.Controller.currentLevel);
         var error = Assert.Single(host.log.errors);
@@ -44,7 +46,7 @@ public class LevelLoadingTests
     public void With_no_level_at_all_the_game_reports_it_and_does_not_crash()
     {
         using var content = new TempContent();
-        for (int i = 1; i <= 6; i++) content.Delete($"Levels/Level{i}.svg");
+        for (int i = 1; i <= 100; i++) content.Delete($"Levels/Level{i}.svg");
         using var host = Play.Start(Play.Seen(), content: content);
         Assert.Null(Play.Controller.currentLevel);
         Assert.Contains(host.log.errors, e => e.Contains("no other level can be"));

@@ -36,7 +36,7 @@ public class LevelTemplatesTests
         templates.Template("Levels/Level5");
         await templates.readAhead!;
         var path = content.store.PathOf("Levels/Level6.svg");
-        File.WriteAllText(path, File.ReadAllText(path).Replace("id=\"offset\" cx=\"360\"", "id=\"offset\" cx=\"300\""));
+        File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(path), "id=\"offset\" cx=\"[^\"]*\"", "id=\"offset\" cx=\"300\""));
         var level = LevelOf(templates.Template("Levels/Level6")!);
         Assert.Equal(300 - 360, level.offset.localPosition.X);
     }
@@ -56,6 +56,7 @@ public class LevelTemplatesTests
     public void A_loaded_level_is_kept_and_returned_again()
     {
         using var content = new TempContent();
+        content.Delete("Levels/Level42.svg");
         var templates = Templates(content);
         var first = templates.Template("Levels/Level2");
         Assert.Same(first, templates.Template("Levels/Level2"));

@@ -134,8 +134,8 @@ public class StrokeJudgingTests
     [Fact]
     public void Only_the_current_parts_check_points_decide_and_other_parts_passes_are_cleared_before_they_count()
     {
-        // Level 6 has three parts; drawing part 2's path while part 1 is current is rejected.
-        using var host = Play.Start(Play.Seen(6, 6));
+        // Drawing part 2's path while part 1 is current is rejected.
+        using var host = Play.Start(Play.Seen(Play.ThreeParts, Play.ThreeParts));
         Play.TracePart(host, 1);
         Assert.Equal(0, Play.Level.currentDrawItemIndex);
         Play.TracePart(host, 0);

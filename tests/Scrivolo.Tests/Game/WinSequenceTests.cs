@@ -94,14 +94,15 @@ public class WinSequenceTests
     [Fact]
     public void Parts_before_the_last_keep_play_going_and_tick_off_the_HUD_a_second_later()
     {
-        using var host = Play.Start(Play.Seen(6, 6));
+        int id = Play.ThreeParts;
+        using var host = Play.Start(Play.Seen(id, id));
         var level = Play.Level;
         var hud = UIController.instance!.gamePlay;
         Assert.Equal(3, hud.listDrawLevelItemUI.Count);
         Play.TracePart(host, 0);
         Assert.Equal(State.Play, Play.Controller.currentState);
         Assert.Equal(1, level.currentDrawItemIndex);
-        Assert.Equal(6, host.prefs.GetInt("CurrentLevelKey"));
+        Assert.Equal(id, host.prefs.GetInt("CurrentLevelKey"));
         Play.TracePart(host, 1);
         Assert.Equal(State.Play, Play.Controller.currentState);
         Assert.Equal(2, level.currentDrawItemIndex);
@@ -113,17 +114,17 @@ public class WinSequenceTests
         Assert.Equal(State.Menu, Play.Controller.currentState);
         Assert.Equal(3, level.currentDrawItemIndex);
         Assert.Same(level.listDrawItem[2], level.CurrentDrawItem);
-        Assert.Equal(7, host.prefs.GetInt("CurrentLevelKey"));
-        Assert.Equal(7, host.prefs.GetInt("LastLevelKey"));
+        Assert.Equal(id + 1, host.prefs.GetInt("CurrentLevelKey"));
+        Assert.Equal(id + 1, host.prefs.GetInt("LastLevelKey"));
     }
 
     [Fact]
     public void Choosing_another_level_within_a_second_drops_the_pending_HUD_update()
     {
-        using var host = Play.Start(Play.Seen(6, 6));
+        using var host = Play.Start(Play.Seen(Play.ThreeParts, Play.ThreeParts));
         var hud = UIController.instance!.gamePlay;
         Play.TracePart(host, 0);
-        Play.Controller.LoadLevel(3);
+        Play.Controller.LoadLevel(Play.TwoParts);
         host.StepSeconds(1.5);
         Assert.False(hud.item1.passObj.activeSelf);
         Assert.True(hud.item1.animProcessing.activeSelf);

@@ -30,10 +30,11 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(3, new[] { Look.Running, Look.ToCome, Look.Hidden }, new[] { Look.Done, Look.Running, Look.Hidden }, new[] { Look.Done, Look.Done, Look.Hidden })]
-    [InlineData(6, new[] { Look.Running, Look.ToCome, Look.ToCome }, new[] { Look.Done, Look.Running, Look.ToCome }, new[] { Look.Done, Look.Done, Look.Running })]
-    public void The_icons_show_each_part_running_to_come_or_done_and_every_done_icon_ticks(int level, Look[] atStart, Look[] afterOne, Look[] afterTwo)
+    [InlineData(2, new[] { Look.Running, Look.ToCome, Look.Hidden }, new[] { Look.Done, Look.Running, Look.Hidden }, new[] { Look.Done, Look.Done, Look.Hidden })]
+    [InlineData(3, new[] { Look.Running, Look.ToCome, Look.ToCome }, new[] { Look.Done, Look.Running, Look.ToCome }, new[] { Look.Done, Look.Done, Look.Running })]
+    public void The_icons_show_each_part_running_to_come_or_done_and_every_done_icon_ticks(int partCount, Look[] atStart, Look[] afterOne, Look[] afterTwo)
     {
+        int level = partCount == 2 ? Play.TwoParts : Play.ThreeParts;
         using var host = Play.Start(Play.Seen(level, level));
         var parts = Play.Level.listDrawItem;
         Assert.Equal(parts.Count, Hud.listDrawLevelItemUI.Count);
@@ -55,9 +56,9 @@ public class HudTests
     [Fact]
     public void Loading_another_level_rebuilds_the_icons_from_scratch()
     {
-        using var host = Play.Start(Play.Seen(6, 6));
+        using var host = Play.Start(Play.Seen(Play.ThreeParts, Play.ThreeParts));
         Hud.UpdateDrawItemUI(2);
-        Play.Controller.LoadLevel(3);
+        Play.Controller.LoadLevel(Play.TwoParts);
         Assert.Equal(2, Hud.listDrawLevelItemUI.Count);
         AssertLook(Look.Running, Hud.item1, "item1");
         AssertLook(Look.ToCome, Hud.item2, "item2");
@@ -67,7 +68,7 @@ public class HudTests
     [Fact]
     public void The_level_select_button_does_nothing_during_the_win_sequence()
     {
-        using var host = Play.Start(Play.Seen(3, 3), music: true);
+        using var host = Play.Start(Play.Seen(Play.TwoParts, Play.TwoParts), music: true);
         Play.TracePart(host, 0);
         Play.TracePart(host, 1);
         Assert.Equal(State.Menu, Play.Controller.currentState);

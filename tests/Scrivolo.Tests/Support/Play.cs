@@ -33,6 +33,17 @@ public static class Play
         return p;
     }
 
+    /// <summary>The first shipped level with two parts, and with three: for tests that need several parts.</summary>
+    public static int TwoParts => FirstWith(2);
+    public static int ThreeParts => FirstWith(3);
+
+    static int FirstWith(int parts)
+    {
+        for (int id = 1; id <= 100; id++)
+            if (ContentStore.FindDefault().Exists($"Levels/Level{id}.svg") && Document(id).parts.Count == parts) return id;
+        throw new InvalidOperationException($"no shipped level has {parts} parts");
+    }
+
     /// <summary>Gives the sound manager clips to play, so what is heard can be checked.</summary>
     public static void GiveClips()
     {

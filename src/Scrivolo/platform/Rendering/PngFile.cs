@@ -5,8 +5,14 @@ namespace Scrivolo.Platform;
 /// <summary>PNG encoding and decoding through the drawing library. Any thread.</summary>
 public static class PngFile
 {
-    /// <summary>The image as a PNG of colour type RGB (no alpha channel), 8 bits per channel.</summary>
-    public static unsafe byte[] EncodeRgb(RgbImage image)
+    // A shared picture is encoded on the main loop: the "up" filter and a light zlib level take 5.5 ms for a
+    // 720 x 1280 capture where the library's defaults take 31 ms, for a file about a third larger (bench/README.md).
+    public const int DefaultZlibLevel = 3;
+    public const SKPngEncoderFilterFlags DefaultFilters = SKPngEncoderFilterFlags.Up;
+
+    /// <summary>The image as a PNG of colour type RGB (no alpha channel), 8 bits per channel. <paramref name="zlibLevel"/>
+    /// trades size for time (1 fastest, 9 smallest), and so do the row filters tried.</summary>
+    public static unsafe byte[] EncodeRgb(RgbImage image, int zlibLevel = DefaultZlibLevel, SKPngEncoderFilterFlags filters = DefaultFilters)
     {
         // Opaque RGBX in memory is written by the encoder as PNG colour type 2 (RGB).
         var info = new SKImageInfo(image.width, image.height, SKColorType.Rgb888x, SKAlphaType.Opaque);
@@ -26,7 +32,8 @@ public static class PngFile
                 row[x * 4 + 3] = 255;
             }
         }
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100)
+        using var pixmap = bitmap.PeekPixels();
+        using var data = pixmap?.Encode(new SKPngEncoderOptions(filters, Math.Clamp(zlibLevel, 0, 9)))
             ?? throw new InvalidOperationException($"the {image.width} x {image.height} image could not be encoded as PNG");
         return data.ToArray();
     }
