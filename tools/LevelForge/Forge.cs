@@ -114,8 +114,8 @@ public static class Forge
             using var before = Render.Before(texts[i], scale);
             using var after = Render.After(texts[i], scale);
             canvas.DrawText((i + 1).ToString(), x, y + 20, SKTextAlign.Left, font, ink);
-            canvas.DrawBitmap(before, x, y + 30);
-            canvas.DrawBitmap(after, x + poseW + 8, y + 30);
+            Render.Blit(canvas, before, x, y + 30);
+            Render.Blit(canvas, after, x + poseW + 8, y + 30);
         }
         return sheet;
     }

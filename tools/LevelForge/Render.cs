@@ -78,9 +78,16 @@ public static class Render
         var pair = new SKBitmap(a.Width + gap + b.Width, a.Height);
         using var canvas = new SKCanvas(pair);
         canvas.Clear(SKColors.White);
-        canvas.DrawBitmap(a, 0, 0);
-        canvas.DrawBitmap(b, a.Width + gap, 0);
+        Render.Blit(canvas, a, 0, 0);
+        Render.Blit(canvas, b, a.Width + gap, 0);
         return pair;
+    }
+
+    /// <summary>Draws a bitmap at (x, y).</summary>
+    public static void Blit(SKCanvas canvas, SKBitmap bitmap, float x, float y)
+    {
+        using var image = SKImage.FromBitmap(bitmap);
+        canvas.DrawImage(image, x, y, SKSamplingOptions.Default);
     }
 
     public static void SavePng(SKBitmap bitmap, string path)
