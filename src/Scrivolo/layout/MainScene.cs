@@ -55,7 +55,7 @@ public static class MainScene
 
         var managers = scene.CreateObject("Managers");
         var ui = managers.AddComponent<UIController>();
-        managers.AddComponent<KeyboardShortcuts>();
+        var keys = managers.AddComponent<KeyboardShortcuts>();
 
         var canvasObj = CanvasRoot("Canvas", camera, out var scaler);
         scene.AddRoot(canvasObj);
@@ -96,6 +96,7 @@ public static class MainScene
         // The share sheet goes over everything else.
         var shareCanvas = CanvasRoot("ShareCanvas", camera, out _);
         var sheet = BuildShareSheet(managers, shareCanvas, font, art);
+        keys.shareSheet = sheet;
         scene.AddRoot(shareCanvas);
         var capturing = managers.AddComponent<ImageCapturing>();
         capturing.captureCamera = captureCamera;

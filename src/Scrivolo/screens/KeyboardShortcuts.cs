@@ -5,10 +5,12 @@ namespace Scrivolo.Screens;
 
 /// <summary>
 /// Keys for desktop players: M switches sound as the sound button does; Esc opens the level list from play and
-/// goes back from it (back to play, as the list's back button does).
+/// goes back from it (back to play, as the list's back button does); over the share sheet, Esc closes the sheet.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
+    public ShareSheet? shareSheet;
+
     public override void Update()
     {
         var input = scene.input;
@@ -16,7 +18,8 @@ public sealed class KeyboardShortcuts : Component
         if (ui == null) return;
         if (input.GetKeyDown(Keys.M)) ui.OnSoundButtonClick();
         if (!input.GetKeyDown(Keys.Escape)) return;
-        if (ui.listLevel.container.activeSelf)
+        if (shareSheet != null && shareSheet.panel.activeSelf) shareSheet.OnClickClose();
+        else if (ui.listLevel.container.activeSelf)
         {
             ui.listLevel.OnClickBackToMainMenu();
             ui.gamePlay.OnOpen();

@@ -86,4 +86,15 @@ public sealed class ShareSheetTests : IDisposable
         Assert.Null(sheet.currentFile);
         Assert.False(texture.isUploaded);
     }
+
+    [Fact]
+    public void Esc_closes_the_sheet_and_nothing_else()
+    {
+        var (host, sheet) = Shared();
+        using var _ = host;
+        host.PressKeys(Keys.Escape);
+        host.StepFrames();
+        Assert.False(sheet.panel.activeSelf);
+        Assert.False(Scrivolo.Screens.UIController.instance!.listLevel.container.activeSelf);
+    }
 }
