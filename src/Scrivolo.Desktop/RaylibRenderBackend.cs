@@ -120,9 +120,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (inFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame");
         inFrame = true;
         Raylib.BeginDrawing();
-        int width = ScreenWidth, height = ScreenHeight;
-        frameHeight = height;
         Rlgl.DrawRenderBatchActive();
+        SetUpPixels(ScreenWidth, ScreenHeight, clearColor);
+    }
+
+    /// <summary>Render-pixel coordinates over the whole surface, cleared, premultiplied blending: the set-up shared
+    /// by window frames and off-screen targets.</summary>
+    void SetUpPixels(int width, int height, Color clearColor)
+    {
+        frameHeight = height;
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -280,17 +286,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         drawingInto = t;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(t.target);
-        frameHeight = t.height;
-        Rlgl.Viewport(0, 0, t.width, t.height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, t.width, t.height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Raylib.ClearBackground(ToBytes(clearColor));
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        nextLineDepth = 1f;
+        SetUpPixels(t.width, t.height, clearColor);
     }
 
     public void EndTarget()
