@@ -32,3 +32,28 @@ public class LevelBuildTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class ContactSheetTests
+{
+    [Fact]
+    public void The_sheet_has_a_drawn_cell_for_every_level()
+    {
+        var texts = Forge.BuildTexts();
+        using var sheet = Forge.Sheet(texts, columns: 10, scale: 0.05f);
+        int poseW = (int)MathF.Ceiling(720 * 0.05f), poseH = (int)MathF.Ceiling(1280 * 0.05f);
+        int cellW = poseW * 2 + 8 + 24, cellH = poseH + 40;
+        Assert.Equal((10 * cellW + 24, 10 * cellH + 24), (sheet.Width, sheet.Height));
+        for (int i = 0; i < texts.Count; i++)
+        {
+            // Both poses of each cell hold a picture, not the blank sheet.
+            int x = 24 + (i % 10) * cellW, y = 24 + (i / 10) * cellH + 30;
+            foreach (int left in new[] { x, x + poseW + 8 })
+            {
+                var colours = new HashSet<uint>();
+                for (int py = y; py < y + poseH; py += 2)
+                    for (int px = left; px < left + poseW; px += 2) colours.Add((uint)sheet.GetPixel(px, py));
+                Assert.True(colours.Count > 8, $"level {i + 1}: a pose in the sheet has {colours.Count} colours");
+            }
+        }
+    }
+}
