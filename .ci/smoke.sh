@@ -128,12 +128,16 @@ press_at() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1; sleep 0.12
 # Canvas point (720 x 1280, y down) to window pixels.
 at() { echo $(($1 * win_w / 720)) $(($2 * win_h / 1280)); }
 
-# The win popup's share button (left of next, 150 above the bottom) once the buttons have grown in.
+# The win popup's share button (left of next, 150 above the bottom): pressed until the popup is there and the
+# button has grown in (before that the press lands on nothing).
 sleep 2.5
-import -window "$wid" "$work/win-popup.png" || true
 picture="$data/cache/shared img.png"
-press_at $(at 270 1130)
-for _ in $(seq 30); do [[ -s $picture ]] && break; sleep 0.1; done
+for _ in $(seq 12); do
+  import -window "$wid" "$work/win-popup.png" || true
+  press_at $(at 270 1130)
+  for _ in $(seq 5); do [[ -s $picture ]] && break; sleep 0.1; done
+  [[ -s $picture ]] && break
+done
 [[ -s $picture ]] || fail "pressing share wrote no $picture (see $work/win-popup.png)"
 python3 .ci/check_share.py "$picture" "content/Levels/Level$level.svg" "${win_w}x${win_h}" "$convert" \
   || fail "the shared picture does not show level $level"
