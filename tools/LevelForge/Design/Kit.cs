@@ -49,6 +49,9 @@ public static class Kit
     /// <summary>A soft shadow under something standing at (cx, cy).</summary>
     public static string Shadow(float cx, float cy, float rx, float ry = 14) => Ellipse(cx, cy, rx, ry, Ink, opacity: 0.13f);
 
+    /// <summary>A thick coloured stroke with an ink outline showing 6 either side (a tail, a handle, a branch).</summary>
+    public static string Thick(string d, string color, float width) => Line(d, Ink, width + 12) + Line(d, color, width);
+
     /// <summary>A shine: a short white curve on a rounded surface.</summary>
     public static string Shine(string d, float width = 12, float opacity = 0.6f) => Line(d, White, width, opacity);
 

@@ -5,12 +5,9 @@ using static Scrivolo.LevelForge.Design.Svg;
 
 namespace Scrivolo.LevelForge.Subjects;
 
-/// <summary>Small drawing helpers the animal subjects share: outlined thick strokes, check points placed from the path, placing a drawing elsewhere.</summary>
+/// <summary>Small drawing helpers the animal subjects share: check points placed from the path, points along it, motion lines and bubbles.</summary>
 internal static class AnimalArt
 {
-    /// <summary>A thick coloured stroke with an ink outline (a tail, an arm, a branch).</summary>
-    public static string Thick(string d, string color, float width) => Line(d, Ink, width + 12) + Line(d, color, width);
-
     /// <summary>
     /// Check fractions for a stroke: both ends, the point farthest from the straight line between its ends (so a lazy
     /// straight stroke misses it) and any further fractions given.

@@ -25,8 +25,6 @@ public sealed class Chair : ISubject
 
     static float RockerY(float x) => rockerCentre.Y + MathF.Sqrt(rockerRadius * rockerRadius - (x - rockerCentre.X) * (x - rockerCentre.X));
 
-    static string Thick(string d, string color, float width) => Line(d, Ink, width + 12) + Line(d, color, width);
-
     static string ChairArt(bool happy)
     {
         string legs = Thick($"M 232 690 L 234 {Num.F(RockerY(234) - 4)}", Wood, 20) + Thick($"M 470 690 L 474 {Num.F(RockerY(474) - 4)}", Wood, 20);

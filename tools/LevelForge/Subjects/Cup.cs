@@ -35,8 +35,6 @@ public sealed class Cup : ISubject
 
     static string Table() => Ground(Tan, 872, 0) + Line("M 40 872 L 680 872", Ink, Mid);
 
-    static string HandleArt(string path, string color, float width) => Line(path, Ink, width + 12) + Line(path, color, width);
-
     static readonly string handlePath = PathBuilder.Smooth(Arc(new Vector2(466, 670), 112, -90, 90, 15));
 
     static LevelDesign Handle()
@@ -46,7 +44,7 @@ public sealed class Cup : ISubject
         d.before.Add(Piece.Image(Shadow(330, 872, 170), Mug(Teal, false)));
         d.parts.Add(new PartDesign(handlePath, [0f, 0.5f, 1f], Teal, 22));
         d.after.Add(Piece.Image(Card(Peach), Dots(0), Table(), Shadow(350, 872, 190)));
-        d.after.Add(Piece.Anim("sway", new(330, 870), HandleArt(handlePath, Teal, 22), Mug(Teal, true)));
+        d.after.Add(Piece.Anim("sway", new(330, 870), Thick(handlePath, Teal, 22), Mug(Teal, true)));
         d.after.Add(Piece.Anim("bob", null, Steam(330, 420, 110, 44)));
         d.after.Add(Sparkles((120, 330, 26), (600, 320, 30), (610, 560, 20), (110, 600, 22)));
         return d;
@@ -58,7 +56,7 @@ public sealed class Cup : ISubject
     static LevelDesign SpoonAndSteam()
     {
         var d = new LevelDesign { subject = "cup", variant = "spoon", title = "a mug of cocoa missing its spoon and steam", difficulty = 2, offset = new(380, 640) };
-        string handle = HandleArt(handlePath, Red, 22);
+        string handle = Thick(handlePath, Red, 22);
         d.before.Add(Piece.Image(Card(Sky), Dots(2), Table()));
         d.before.Add(Piece.Image(Shadow(350, 872, 190), handle, Mug(Red, false)));
         d.parts.Add(new PartDesign(spoonPath, [0f, 1f], Spoon, 18));
@@ -99,7 +97,7 @@ public sealed class Cup : ISubject
         d.parts.Add(new PartDesign(stringPath, [0f, 0.45f, 1f], Ink, 7));
         d.parts.Add(new PartDesign(teaSteamPath, [0f, 0.25f, 0.75f, 1f], White, 14));
         d.after.Add(Piece.Image(Card(Lilac), Dots(1)));
-        d.after.Add(Piece.Image(Shadow(320, 838, 200), HandleArt(cupHandlePath, Pink, 20), Teacup(true), Line(stringPath, Ink, 7)));
+        d.after.Add(Piece.Image(Shadow(320, 838, 200), Thick(cupHandlePath, Pink, 20), Teacup(true), Line(stringPath, Ink, 7)));
         d.after.Add(Piece.Anim("sway", new(120, 640), Tag(false)));
         d.after.Add(Piece.Anim("bob", null, Line(teaSteamPath, White, 16, 0.9f), Steam(280, 520, 80, 36)));
         d.after.Add(Sparkles((590, 330, 26), (600, 900, 22), (120, 900, 24)));

@@ -27,8 +27,6 @@ public sealed class Glasses : ISubject
 
     static string LensPath(Vector2 c, bool clockwise) => PathBuilder.Smooth(Circle(c, lens, -90, clockwise));
 
-    static string Ring(string d, string color) => Line(d, Ink, 30) + Line(d, color, 18);
-
     static string Frame(Vector2 c, string color) =>
         Circle(c.X, c.Y, lens, "none", Ink, 30) + Circle(c.X, c.Y, lens, "none", color, 18);
 
@@ -36,7 +34,7 @@ public sealed class Glasses : ISubject
         Circle(c.X, c.Y, lens, Glass, opacity: 0.9f) + Kit.Shine($"M {Num.F(c.X - 62)} {Num.F(c.Y - 20)} Q {Num.F(c.X - 56)} {Num.F(c.Y - 58)} {Num.F(c.X - 20)} {Num.F(c.Y - 66)}", 12, 0.9f);
 
     static string Arms(string color) =>
-        Ring("M 98 596 L 64 560", color) + Ring("M 622 596 L 656 560", color);
+        Thick("M 98 596 L 64 560", color, 18) + Thick("M 622 596 L 656 560", color, 18);
 
     static string Face(bool happy) => happy
         ? HappyEyes(left.X + 10, right.X - 10, 628, 22, Bold) + Cheeks(left.X + 40, right.X - 40, 680, 26, 14) + Laugh(360, 694, 36, 36)
@@ -53,7 +51,7 @@ public sealed class Glasses : ISubject
         d.before.Add(Piece.Image(Glassy(left), Glassy(right), Face(false), Frame(left, Red), Frame(right, Red), Arms(Red)));
         d.parts.Add(new PartDesign(bridgePath, [0f, 0.5f, 1f], Red, 18));
         d.after.Add(Piece.Image(Card(Lemon), Dots(0), Table(Tan, "#e8b878")));
-        d.after.Add(Piece.Anim("sway", new(360, 840), Glassy(left), Glassy(right), Face(true), Frame(left, Red), Frame(right, Red), Arms(Red), Ring(bridgePath, Red)));
+        d.after.Add(Piece.Anim("sway", new(360, 840), Glassy(left), Glassy(right), Face(true), Frame(left, Red), Frame(right, Red), Arms(Red), Thick(bridgePath, Red, 18)));
         d.after.Add(Sparkles((120, 380, 26), (600, 400, 30), (360, 330, 20), (630, 780, 18)));
         return d;
     }
@@ -62,11 +60,11 @@ public sealed class Glasses : ISubject
     {
         var d = new LevelDesign { subject = "glasses", variant = "lenses", title = "a pair of glasses missing its round frames", difficulty = 2, sound = "sparkle", offset = new(360, 640) };
         d.before.Add(Piece.Image(Card(Mint), Dots(3), Table("#f2b8c6", "#e99bb0")));
-        d.before.Add(Piece.Image(Glassy(left), Glassy(right), Face(false), Arms(Purple), Ring(bridgePath, Purple)));
+        d.before.Add(Piece.Image(Glassy(left), Glassy(right), Face(false), Arms(Purple), Thick(bridgePath, Purple, 18)));
         d.parts.Add(new PartDesign(LensPath(left, false), Loop, Purple, 18));
         d.parts.Add(new PartDesign(LensPath(right, true), Loop, Purple, 18));
         d.after.Add(Piece.Image(Card(Mint), Dots(3), Table("#f2b8c6", "#e99bb0")));
-        d.after.Add(Piece.Anim("bob", new(360, 640), Glassy(left), Glassy(right), Face(true), Frame(left, Purple), Frame(right, Purple), Arms(Purple), Ring(bridgePath, Purple)));
+        d.after.Add(Piece.Anim("bob", new(360, 640), Glassy(left), Glassy(right), Face(true), Frame(left, Purple), Frame(right, Purple), Arms(Purple), Thick(bridgePath, Purple, 18)));
         d.after.Add(Sparkles((150, 440, 24), (250, 480, 14), (570, 440, 24), (470, 480, 14), (360, 330, 22)));
         return d;
     }

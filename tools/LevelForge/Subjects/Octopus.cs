@@ -28,7 +28,7 @@ public sealed class Octopus : ISubject
     static string ArmArt(string d, string skin, float width = 30)
     {
         var suckers = Along(d, 0.2f, 0.4f, 0.6f, 0.8f);
-        return Line(d, Ink, width + 12) + Line(d, skin, width)
+        return Thick(d, skin, width)
              + string.Concat(suckers.Select((p, i) => Circle(p.X, p.Y, 7 - i, Sucker, Ink, 2.5f)));
     }
 

@@ -24,8 +24,6 @@ public sealed class Teapot : ISubject
     static readonly string knobPath = PathBuilder.Smooth(Circle(new Vector2(330, 466), 38, 90, true));
     static readonly string steamPath = PathBuilder.Smooth(Wave(new Vector2(596, 548), new Vector2(578, 286), -62, 1, 12));
 
-    static string Thick(string path, string color, float width) => Line(path, Ink, width + 12) + Line(path, color, width);
-
     static string Back(string card, int dots) =>
         Card(card) + Dots(dots) + Ground(Table, 868, 0) + Line("M 40 868 L 680 868", Ink, Mid) + Shadow(330, 868, 210);
 

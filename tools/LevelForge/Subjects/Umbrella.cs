@@ -72,8 +72,6 @@ public sealed class Umbrella : ISubject
 
     static string Ground() => Kit.Ground("#a9d8a0", 960, 10) + Ellipse(360, 990, 170, 26, Puddle, Ink, Fine);
 
-    static string HookArt(string path) => Line(path, Ink, 32) + Line(path, Red, 20);
-
     static LevelDesign Handle()
     {
         string hook = HookPath(false);
@@ -83,7 +81,7 @@ public sealed class Umbrella : ISubject
         d.parts.Add(new PartDesign(hook, [0f, 0.62f, 1f], Red, 20));
         d.after.Add(Piece.Image(Card(Sky), Ground()));
         d.after.Add(Piece.Anim("bob", null, Drops(1)));
-        d.after.Add(Piece.Anim("sway", new(360, 900), HookArt(hook), Shaft(), Canopy(Purple, true, true)));
+        d.after.Add(Piece.Anim("sway", new(360, 900), Thick(hook, Red, 20), Shaft(), Canopy(Purple, true, true)));
         return d;
     }
 
