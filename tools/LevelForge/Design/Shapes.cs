@@ -100,6 +100,20 @@ public static class Shapes
         return list;
     }
 
+    /// <summary>Points mirrored across the card's upright centre line (x 360), left side to right.</summary>
+    public static List<Vector2> Mirror(IEnumerable<Vector2> points) => points.Select(p => new Vector2(720 - p.X, p.Y)).ToList();
+
+    /// <summary>
+    /// Where the given corners (point indices) of a polyline lie along it, as fractions of its length: check points
+    /// on a zigzag's corners.
+    /// </summary>
+    public static float[] CornerFractions(IReadOnlyList<Vector2> points, params int[] corners)
+    {
+        var along = new float[points.Count];
+        for (int i = 1; i < points.Count; i++) along[i] = along[i - 1] + Vector2.Distance(points[i - 1], points[i]);
+        return corners.Select(c => along[c] / along[^1]).ToArray();
+    }
+
     /// <summary>Points moved by an offset.</summary>
     public static List<Vector2> Move(IEnumerable<Vector2> points, float dx, float dy) => points.Select(p => p + new Vector2(dx, dy)).ToList();
 }

@@ -32,14 +32,6 @@ public sealed class Cloud : ISubject
     static string Raindrop(float x, float y, float s = 1) =>
         Path($"M {Num.F(x)} {Num.F(y - 22 * s)} Q {Num.F(x + 16 * s)} {Num.F(y)} {Num.F(x + 12 * s)} {Num.F(y + 8 * s)} Q {Num.F(x)} {Num.F(y + 20 * s)} {Num.F(x - 12 * s)} {Num.F(y + 8 * s)} Q {Num.F(x - 16 * s)} {Num.F(y)} {Num.F(x)} {Num.F(y - 22 * s)} Z", Drop, Ink, Fine);
 
-    /// <summary>The corner points' fractions along a polyline, for check points on a zigzag's corners.</summary>
-    static float[] Corners(IReadOnlyList<Vector2> p)
-    {
-        var cum = new float[p.Count];
-        for (int i = 1; i < p.Count; i++) cum[i] = cum[i - 1] + Vector2.Distance(p[i - 1], p[i]);
-        return cum.Select(c => c / cum[^1]).ToArray();
-    }
-
     // ---- lightning ----
 
     static LevelDesign Lightning()
@@ -54,7 +46,7 @@ public sealed class Cloud : ISubject
         d.before.Add(Piece.Image(Card(Lilac), Dots(3)));
         d.before.Add(Piece.Image(drops));
         d.before.Add(Piece.Image(Body(c.X, c.Y, StormPuff), Eyes(320, 400, 440, 12), Smile(360, 488, 16, -6)));
-        d.parts.Add(new PartDesign(boltPath, Corners(zig), Bolt, 18));
+        d.parts.Add(new PartDesign(boltPath, CornerFractions(zig, 0, 1, 2, 3), Bolt, 18));
         d.after.Add(Piece.Image(Card(Lilac), Dots(3)));
         d.after.Add(Piece.Image(drops, Circle(362, 735, 150, Bolt, opacity: 0.25f)));
         d.after.Add(Piece.Anim("pulse", new(362, 735), flash));

@@ -36,7 +36,7 @@ public sealed class Clown : ISubject
         }
         return list;
     }
-    static List<Vector2> RightCurls() => LeftCurls().Select(p => new Vector2(720 - p.X, p.Y)).ToList();
+    static List<Vector2> RightCurls() => Mirror(LeftCurls());
     static List<Vector2> SmileArc() => Arc(new Vector2(360, 606), 104, 158, 22, 10);
 
     static string Collar() =>

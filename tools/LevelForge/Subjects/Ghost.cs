@@ -79,7 +79,7 @@ public sealed class Ghost : ISubject
     // ---- the ghost's two waving arms -----------------------------------------------------------------
 
     static List<Vector2> LeftArm() => [P(174, 640), P(128, 606), P(96, 540), P(112, 508), P(150, 526), P(176, 560)];
-    static List<Vector2> RightArm() => LeftArm().Select(p => new Vector2(720 - p.X, p.Y)).ToList();
+    static List<Vector2> RightArm() => Mirror(LeftArm());
 
     static string ArmArt(List<Vector2> arm) => Path(PathBuilder.Smooth(arm) + " Z", Sheet, Ink, Bold) + Path($"M {F(arm[0].X)} {F(arm[0].Y - 4)} L {F(arm[^1].X)} {F(arm[^1].Y + 4)}", null, Sheet, 10);
 

@@ -80,7 +80,7 @@ public sealed class Girl : ISubject
 
     static List<Vector2> LeftTail() =>
         [P(208, 462), P(150, 428), P(100, 452), P(78, 540), P(84, 630), P(106, 700), P(150, 650), P(184, 560), P(208, 462)];
-    static List<Vector2> RightTail() => LeftTail().Select(p => new Vector2(720 - p.X, p.Y)).ToList();
+    static List<Vector2> RightTail() => Mirror(LeftTail());
     static List<Vector2> MouthArc() => Arc(new Vector2(360, 612), 72, 172, 8, 12);
 
     static string Tie(float x, float y) => Circle(x, y, 18, Bow, Ink, Mid);

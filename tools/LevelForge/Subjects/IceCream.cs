@@ -19,14 +19,6 @@ public sealed class IceCream : ISubject
         yield return Drips();
     }
 
-    /// <summary>Where each corner of a polyline lies along it, as fractions of its length.</summary>
-    static float[] CornerFractions(IReadOnlyList<Vector2> points, params int[] corners)
-    {
-        var along = new float[points.Count];
-        for (int i = 1; i < points.Count; i++) along[i] = along[i - 1] + Vector2.Distance(points[i - 1], points[i]);
-        return corners.Select(c => along[c] / along[^1]).ToArray();
-    }
-
     static string ConeArt(float top, float halfWidth, float tip) =>
         Polygon([P(360 - halfWidth, top), P(360 + halfWidth, top), P(360, tip)], Cone, Ink, Bold);
 
@@ -51,7 +43,7 @@ public sealed class IceCream : ISubject
 
     static readonly Vector2[] zigzag = [P(252, 650), P(445, 720), P(300, 790), P(398, 860), P(345, 925)];
     static readonly string zigzagPath = PathBuilder.Through(zigzag);
-    static readonly string crossPath = PathBuilder.Through(zigzag.Select(p => P(720 - p.X, p.Y)));
+    static readonly string crossPath = PathBuilder.Through(Mirror(zigzag));
 
     static LevelDesign ConeLattice()
     {

@@ -22,7 +22,7 @@ public sealed class Lamp : ISubject
     // The cord runs from the base (bottom right) to the plug in a socket at the right wall; mirrored for the left wall.
     static readonly List<Vector2> cordPoints = Wave(new Vector2(446, 852), new Vector2(586, 772), 64, 1, 12);
     static readonly string cordPath = PathBuilder.Smooth(cordPoints);
-    static readonly string leftCordPath = PathBuilder.Smooth(cordPoints.Select(p => new Vector2(720 - p.X, p.Y)).ToList());
+    static readonly string leftCordPath = PathBuilder.Smooth(Mirror(cordPoints));
 
     // The fringe: four hanging lobes under the shade's bottom edge (y 570, x 192..528).
     static readonly string fringePath = FringePath();
