@@ -46,6 +46,19 @@ public static class Kit
         return string.Concat(sets[((pattern % 4) + 4) % 4].Select(d => Circle(d.x, d.y, d.r, White, opacity: opacity)));
     }
 
+    /// <summary>The sea across the bottom of the card from height 900, in even waves, following the card's corners.</summary>
+    public static string Sea(string color) =>
+        Path("M 40 900 Q 120 880 200 900 Q 280 920 360 900 Q 440 880 520 900 Q 600 920 680 900 L 680 1014 A 56 56 0 0 1 624 1070 L 96 1070 A 56 56 0 0 1 40 1014 Z", color);
+
+    /// <summary>A flat-bottomed white cloud with no outline, for the sky behind a picture; <paramref name="s"/> scales it about (x, y).</summary>
+    public static string FlatCloud(float x, float y, float s, float opacity) =>
+        Path($"M {Num.F(x - 70 * s)} {Num.F(y + 24 * s)} Q {Num.F(x - 86 * s)} {Num.F(y - 14 * s)} {Num.F(x - 44 * s)} {Num.F(y - 14 * s)} Q {Num.F(x - 34 * s)} {Num.F(y - 52 * s)} {Num.F(x + 6 * s)} {Num.F(y - 44 * s)} " +
+             $"Q {Num.F(x + 44 * s)} {Num.F(y - 60 * s)} {Num.F(x + 56 * s)} {Num.F(y - 16 * s)} Q {Num.F(x + 90 * s)} {Num.F(y - 8 * s)} {Num.F(x + 74 * s)} {Num.F(y + 24 * s)} Z", White, opacity: opacity);
+
+    /// <summary>A far-off bird in flight: two ink arcs like a flat "m", <paramref name="halfWidth"/> either side of (x, y).</summary>
+    public static string Gull(float x, float y, float halfWidth = 26, float rise = 16) =>
+        Line($"M {Num.F(x - halfWidth)} {Num.F(y)} Q {Num.F(x - halfWidth / 2)} {Num.F(y - rise)} {Num.F(x)} {Num.F(y)} Q {Num.F(x + halfWidth / 2)} {Num.F(y - rise)} {Num.F(x + halfWidth)} {Num.F(y)}", Ink, Fine);
+
     /// <summary>A soft shadow under something standing at (cx, cy).</summary>
     public static string Shadow(float cx, float cy, float rx, float ry = 14) => Ellipse(cx, cy, rx, ry, Ink, opacity: 0.13f);
 
@@ -55,19 +68,20 @@ public static class Kit
     /// <summary>A shine: a short white curve on a rounded surface.</summary>
     public static string Shine(string d, float width = 12, float opacity = 0.6f) => Line(d, White, width, opacity);
 
+    /// <summary>One open eye with a highlight, centred at (x, y).</summary>
+    public static string Eye(float x, float y, float size = 12) =>
+        Ellipse(x, y, size, size * 1.3f, Ink) + Circle(x - size * 0.3f, y - size * 0.5f, size * 0.38f, White);
+
     /// <summary>Two open eyes with highlights, centred at (x1, y) and (x2, y).</summary>
-    public static string Eyes(float x1, float x2, float y, float size = 12)
-    {
-        string Eye(float x) => Ellipse(x, y, size, size * 1.3f, Ink) + Circle(x - size * 0.3f, y - size * 0.5f, size * 0.38f, White);
-        return Eye(x1) + Eye(x2);
-    }
+    public static string Eyes(float x1, float x2, float y, float size = 12) => Eye(x1, y, size) + Eye(x2, y, size);
+
+    /// <summary>One happy closed eye (an upside-down arc) centred at (x, y).</summary>
+    public static string HappyEye(float x, float y, float size = 12, float width = Mid) =>
+        Line($"M {Num.F(x - size * 1.4f)} {Num.F(y + size * 0.6f)} Q {Num.F(x)} {Num.F(y - size)} {Num.F(x + size * 1.4f)} {Num.F(y + size * 0.6f)}", Ink, width);
 
     /// <summary>Two happy closed eyes (upside-down arcs).</summary>
-    public static string HappyEyes(float x1, float x2, float y, float size = 12, float width = Mid)
-    {
-        string Eye(float x) => Line($"M {Num.F(x - size * 1.4f)} {Num.F(y + size * 0.6f)} Q {Num.F(x)} {Num.F(y - size)} {Num.F(x + size * 1.4f)} {Num.F(y + size * 0.6f)}", Ink, width);
-        return Eye(x1) + Eye(x2);
-    }
+    public static string HappyEyes(float x1, float x2, float y, float size = 12, float width = Mid) =>
+        HappyEye(x1, y, size, width) + HappyEye(x2, y, size, width);
 
     /// <summary>A small closed smile (or a frown with a negative depth).</summary>
     public static string Smile(float cx, float cy, float halfWidth = 14, float depth = 8, float width = Mid) =>

@@ -93,11 +93,7 @@ public sealed class Bicycle : ISubject
     static string MotionLines() =>
         Line("M 60 700 L 110 700", White, 12, 0.9f) + Line("M 52 760 L 96 760", White, 12, 0.9f) + Line("M 64 640 L 100 640", White, 12, 0.9f);
 
-    static string Background(string card, int dots) => Card(card) + Dots(dots) + Cloud(180, 330, 1f) + Cloud(500, 400, 0.8f) + Ground("#a6dc8a", 912, 10);
-
-    static string Cloud(float x, float y, float s) =>
-        Path($"M {Num.F(x - 70 * s)} {Num.F(y + 24 * s)} Q {Num.F(x - 86 * s)} {Num.F(y - 14 * s)} {Num.F(x - 44 * s)} {Num.F(y - 14 * s)} Q {Num.F(x - 34 * s)} {Num.F(y - 52 * s)} {Num.F(x + 6 * s)} {Num.F(y - 44 * s)} " +
-             $"Q {Num.F(x + 44 * s)} {Num.F(y - 60 * s)} {Num.F(x + 56 * s)} {Num.F(y - 16 * s)} Q {Num.F(x + 90 * s)} {Num.F(y - 8 * s)} {Num.F(x + 74 * s)} {Num.F(y + 24 * s)} Z", White, opacity: 0.9f);
+    static string Background(string card, int dots) => Card(card) + Dots(dots) + FlatCloud(180, 330, 1f, 0.9f) + FlatCloud(500, 400, 0.8f, 0.9f) + Ground("#a6dc8a", 912, 10);
 
     static LevelDesign Handlebar()
     {

@@ -46,24 +46,18 @@ public sealed class HotAirBalloon : ISubject
         + Line("M 316 912 L 316 968 M 360 912 L 360 968 M 404 912 L 404 968", "#8e5f3c", Mid)
         + Rect(280, 878, 160, 26, Tan, Ink, Mid, rx: 10);
 
-    static string Cloud(float x, float y, float s) =>
-        Path($"M {Num.F(x - 70 * s)} {Num.F(y + 24 * s)} Q {Num.F(x - 86 * s)} {Num.F(y - 14 * s)} {Num.F(x - 44 * s)} {Num.F(y - 14 * s)} Q {Num.F(x - 34 * s)} {Num.F(y - 52 * s)} {Num.F(x + 6 * s)} {Num.F(y - 44 * s)} " +
-             $"Q {Num.F(x + 44 * s)} {Num.F(y - 60 * s)} {Num.F(x + 56 * s)} {Num.F(y - 16 * s)} Q {Num.F(x + 90 * s)} {Num.F(y - 8 * s)} {Num.F(x + 74 * s)} {Num.F(y + 24 * s)} Z", White, opacity: 0.95f);
-
-    static string Sky_(int dots) => Card(Sky) + Dots(dots) + Cloud(150, 990, 1.1f) + Cloud(570, 1010, 0.9f);
-
-    static string Bird(float x, float y) => Line($"M {Num.F(x - 22)} {Num.F(y)} Q {Num.F(x - 11)} {Num.F(y - 14)} {Num.F(x)} {Num.F(y)} Q {Num.F(x + 11)} {Num.F(y - 14)} {Num.F(x + 22)} {Num.F(y)}", Ink, Fine);
+    static string Sky_(int dots) => Card(Sky) + Dots(dots) + FlatCloud(150, 990, 1.1f, 0.95f) + FlatCloud(570, 1010, 0.9f, 0.95f);
 
     static LevelDesign Ropes()
     {
         var d = new LevelDesign { subject = "hot air balloon", variant = "ropes", title = "a hot air balloon missing the ropes to its basket", difficulty = 2, offset = new(360, 620) };
-        d.before.Add(Piece.Image(Sky_(0), Cloud(590, 300, 0.7f), Bird(110, 760), Bird(150, 800)));
+        d.before.Add(Piece.Image(Sky_(0), FlatCloud(590, 300, 0.7f, 0.95f), Gull(110, 760, 22, 14), Gull(150, 800, 22, 14)));
         d.before.Add(Piece.Image(Balloon(Red, Yellow, true, false), Basket()));
         d.parts.Add(new PartDesign(ropesPath, [0f, 0.23f, 0.77f, 1f], Ink, 7));
         d.after.Add(Piece.Image(Sky_(0)));
-        d.after.Add(Piece.Anim("sway", new(590, 300), Cloud(590, 300, 0.7f)));
+        d.after.Add(Piece.Anim("sway", new(590, 300), FlatCloud(590, 300, 0.7f, 0.95f)));
         d.after.Add(Piece.Anim("bob", new(360, 620), Balloon(Red, Yellow, true, true), Line(ropesPath, Ink, 7), Basket()));
-        d.after.Add(Piece.Anim("bob", null, Bird(110, 760), Bird(150, 800), Bird(600, 700)));
+        d.after.Add(Piece.Anim("bob", null, Gull(110, 760, 22, 14), Gull(150, 800, 22, 14), Gull(600, 700, 22, 14)));
         d.after.Add(Sparkles((120, 330, 24), (620, 520, 20), (110, 600, 18)));
         return d;
     }
@@ -71,11 +65,11 @@ public sealed class HotAirBalloon : ISubject
     static LevelDesign Stripes()
     {
         var d = new LevelDesign { subject = "hot air balloon", variant = "stripes", title = "a hot air balloon missing its stripes", difficulty = 2, offset = new(360, 620) };
-        d.before.Add(Piece.Image(Sky_(2), Cloud(130, 300, 0.8f)));
+        d.before.Add(Piece.Image(Sky_(2), FlatCloud(130, 300, 0.8f, 0.95f)));
         d.before.Add(Piece.Image(Balloon(Teal, Yellow, false, false), Line(ropesPath, Ink, 7), Basket()));
         d.parts.Add(new PartDesign(stripe1, [0f, 0.5f, 1f], Yellow, 24));
         d.parts.Add(new PartDesign(stripe2, [0f, 0.5f, 1f], Pink, 24));
-        d.after.Add(Piece.Image(Sky_(2), Cloud(130, 300, 0.8f)));
+        d.after.Add(Piece.Image(Sky_(2), FlatCloud(130, 300, 0.8f, 0.95f)));
         d.after.Add(Piece.Anim("bob", new(360, 620), Balloon(Teal, Yellow, false, true), Band(stripe1, Yellow), Band(stripe2, Pink),
             Path(envelope, "none", Ink, Bold), Line(ropesPath, Ink, 7), Basket()));
         d.after.Add(Piece.Anim("pulse", null, Heart(600, 330, 22), Heart(630, 420, 14), Heart(96, 560, 16)));

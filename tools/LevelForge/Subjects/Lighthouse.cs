@@ -37,9 +37,6 @@ public sealed class Lighthouse : ISubject
         return Path($"M {Num.F(360 - h1)} {Num.F(y)} Q 360 {Num.F(y + 36)} {Num.F(360 + h1)} {Num.F(y)} L {Num.F(360 + h2)} {Num.F(y2)} Q 360 {Num.F(y2 + 36)} {Num.F(360 - h2)} {Num.F(y2)} Z", Stripe, Ink, Mid);
     }
 
-    static string Sea(string colour) =>
-        Path("M 40 900 Q 120 880 200 900 Q 280 920 360 900 Q 440 880 520 900 Q 600 920 680 900 L 680 1014 A 56 56 0 0 1 624 1070 L 96 1070 A 56 56 0 0 1 40 1014 Z", colour);
-
     static string Waves(string colour) => Line("M 80 980 Q 110 960 140 980 Q 170 1000 200 980 M 480 1000 Q 510 980 540 1000 Q 570 1020 600 1000 M 280 1030 Q 310 1010 340 1030", colour, Mid, 0.8f);
 
     static string Building(bool lit, IEnumerable<float> stripes)

@@ -25,7 +25,7 @@ public sealed class Pirate : ISubject
     const float headR = 165;
 
     static string SeaScene(string card) =>
-        Card(card) + Path("M 40 900 Q 120 880 200 900 Q 280 920 360 900 Q 440 880 520 900 Q 600 920 680 900 L 680 1014 A 56 56 0 0 1 624 1070 L 96 1070 A 56 56 0 0 1 40 1014 Z", Sea)
+        Card(card) + Kit.Sea(Sea)
         + Circle(590, 330, 46, Yellow, Ink, Mid);
 
     static string Waves(float y) =>
@@ -47,17 +47,11 @@ public sealed class Pirate : ISubject
         Circle(head.X - headR * 0.98f, head.Y + 14, 28, Skin, Ink, Bold) + Circle(head.X + headR * 0.98f, head.Y + 14, 28, Skin, Ink, Bold)
         + Circle(head.X, head.Y, headR, Skin, Ink, Bold)
         + Path("M 200 600 Q 340 760 480 600 Q 470 700 340 724 Q 210 700 200 600 Z", Stubble, opacity: 0.25f)
-        + (happy ? HappyEye(280, 548, 15) + Cheeks(240, 450, 610, 22, 12) : OpenEye(280, 545, 14) + Cheeks(240, 450, 615, 20, 11))
-        + (patch ? Ellipse(405, 548, 36, 30, Ink) : OpenEye(405, 545, 14))
+        + (happy ? HappyEye(280, 548, 15) + Cheeks(240, 450, 610, 22, 12) : Eye(280, 545, 14) + Cheeks(240, 450, 615, 20, 11))
+        + (patch ? Ellipse(405, 548, 36, 30, Ink) : Eye(405, 545, 14))
         + Circle(342, 600, 20, "#f4a987", Ink, Mid)
         + Path("M 340 630 Q 300 612 268 632 Q 250 648 236 628 Q 248 676 296 664 Q 326 656 340 646 Q 354 656 384 664 Q 432 676 444 628 Q 430 648 412 632 Q 380 612 340 630 Z", Stubble, Ink, Mid)
         + (happy ? Laugh(340, 672, 34, 36) : Kit.Smile(340, 684, 22, 6));
-
-    // One eye, in the look of Kit's pairs (the other one is under the patch).
-    static string OpenEye(float x, float y, float size) => Ellipse(x, y, size, size * 1.3f, Ink) + Circle(x - size * 0.3f, y - size * 0.5f, size * 0.38f, White);
-
-    static string HappyEye(float x, float y, float size) =>
-        Line($"M {F(x - size * 1.4f)} {F(y + size * 0.6f)} Q {F(x)} {F(y - size)} {F(x + size * 1.4f)} {F(y + size * 0.6f)}", Ink, Mid);
 
     // ---- a pirate missing his hook --------------------------------------------------------------------
 

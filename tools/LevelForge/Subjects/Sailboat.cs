@@ -53,8 +53,6 @@ public sealed class Sailboat : ISubject
     static string Sun(bool happy) =>
         Circle(150, 330, 56, Yellow, Ink, Mid) + (happy ? HappyEyes(132, 168, 326, 7, 4) + Smile(150, 346, 12, 5, 4) : Eyes(132, 168, 324, 6) + Smile(150, 348, 10, 4, 4));
 
-    static string Gull(float x, float y) => Line($"M {Num.F(x - 26)} {Num.F(y)} Q {Num.F(x - 13)} {Num.F(y - 16)} {Num.F(x)} {Num.F(y)} Q {Num.F(x + 13)} {Num.F(y - 16)} {Num.F(x + 26)} {Num.F(y)}", Ink, Fine);
-
     static LevelDesign SailLevel()
     {
         var d = new LevelDesign { subject = "sailboat", variant = "sail", title = "a sailboat missing its sail", difficulty = 1, offset = new(360, 640) };
