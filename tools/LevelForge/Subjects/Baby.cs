@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
+using static Scrivolo.LevelForge.Design.Num;
 using static Scrivolo.LevelForge.Design.Shapes;
 using static Scrivolo.LevelForge.Design.Svg;
 
@@ -18,8 +19,6 @@ public sealed class Baby : ISubject
         yield return Curl();
         yield return Pacifier();
     }
-
-    static string F(float v) => Num.F(v);
 
     static string Head(Vector2 c, float r) =>
         Circle(c.X - r * 0.97f, c.Y + 14, r * 0.17f, Skin, Ink, Bold) + Circle(c.X + r * 0.97f, c.Y + 14, r * 0.17f, Skin, Ink, Bold)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
+using static Scrivolo.LevelForge.Design.Num;
 using static Scrivolo.LevelForge.Design.Shapes;
 using static Scrivolo.LevelForge.Design.Svg;
 
@@ -19,8 +20,6 @@ public sealed class Boy : ISubject
         yield return Brim();
         yield return Quiff();
     }
-
-    static string F(float v) => Num.F(v);
 
     /// <summary>Ears, round face and a short fringe of hair; <paramref name="hair"/> false leaves the top bare (under a cap).</summary>
     static string Head(float cx, float cy, float r, bool hair = true)

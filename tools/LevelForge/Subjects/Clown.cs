@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
+using static Scrivolo.LevelForge.Design.Num;
 using static Scrivolo.LevelForge.Design.Shapes;
 using static Scrivolo.LevelForge.Design.Svg;
 
@@ -17,8 +18,6 @@ public sealed class Clown : ISubject
     {
         yield return HairAndSmile();
     }
-
-    static string F(float v) => Num.F(v);
 
     static readonly Vector2 head = new(360, 580);
     const float headR = 170;

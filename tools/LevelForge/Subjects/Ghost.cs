@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
+using static Scrivolo.LevelForge.Design.Num;
 using static Scrivolo.LevelForge.Design.Shapes;
 using static Scrivolo.LevelForge.Design.Svg;
 
@@ -18,8 +19,6 @@ public sealed class Ghost : ISubject
         yield return Hem();
         yield return Arms();
     }
-
-    static string F(float v) => Num.F(v);
 
     const float left = 170, right = 550, bottom = 840, domeY = 450;
 

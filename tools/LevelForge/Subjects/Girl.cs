@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
+using static Scrivolo.LevelForge.Design.Num;
 using static Scrivolo.LevelForge.Design.Shapes;
 using static Scrivolo.LevelForge.Design.Svg;
 
@@ -18,8 +19,6 @@ public sealed class Girl : ISubject
         yield return BowLevel();
         yield return Pigtails();
     }
-
-    static string F(float v) => Num.F(v);
 
     static string Head(float cx, float cy, float r)
     {

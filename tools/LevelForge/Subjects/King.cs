@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
+using static Scrivolo.LevelForge.Design.Num;
 using static Scrivolo.LevelForge.Design.Shapes;
 using static Scrivolo.LevelForge.Design.Svg;
 
@@ -18,8 +19,6 @@ public sealed class King : ISubject
         yield return Crown();
         yield return BeardAndSceptre();
     }
-
-    static string F(float v) => Num.F(v);
 
     static readonly Vector2 head = new(360, 560);
     const float headR = 150;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
+using static Scrivolo.LevelForge.Design.Num;
 using static Scrivolo.LevelForge.Design.Shapes;
 using static Scrivolo.LevelForge.Design.Svg;
 
@@ -17,8 +18,6 @@ public sealed class Robot : ISubject
     {
         yield return Gadgets();
     }
-
-    static string F(float v) => Num.F(v);
 
     // The antenna's spring: two loops from the head up to the bulb (the loops cross, so a narrower draw box).
     static List<Vector2> CoilPoints() => Coil(P(360, 428), P(360, 272), 34, 2, 20);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
+using static Scrivolo.LevelForge.Design.Num;
 using static Scrivolo.LevelForge.Design.Shapes;
 using static Scrivolo.LevelForge.Design.Svg;
 
@@ -18,8 +19,6 @@ public sealed class Snowman : ISubject
         yield return Nose();
         yield return ArmsAndScarf();
     }
-
-    static string F(float v) => Num.F(v);
 
     static string Scene(string card) => Card(card) + Ground(Snow, 945, 12) + Path("M 40 945 Q 200 933 360 945 Q 520 957 680 941", "none", SnowShade, 6);
 
