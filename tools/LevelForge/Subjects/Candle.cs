@@ -30,7 +30,7 @@ public sealed class Candle : ISubject
         Path(flamePath + " Z", Orange, Ink, Mid) + Path("M 360 512 Q 388 490 384 452 Q 378 420 360 396 Q 342 420 336 452 Q 332 490 360 512 Z", Yellow);
 
     static string Holder(bool ring) =>
-        (ring ? Line(ringPath, Ink, 26) + Line(ringPath, Dish, 14) : "")
+        (ring ? Thick(ringPath, Dish, 14) : "")
         + Ellipse(360, 900, 190, 40, Dish, Ink, Bold) + Ellipse(360, 892, 120, 20, "#e29f2f");
 
     static string Body(bool happy, bool drips) =>

@@ -63,7 +63,7 @@ public sealed class Cup : ISubject
         d.parts.Add(new PartDesign(steamPath, [0f, 0.25f, 0.75f, 1f], White, 14));
         d.after.Add(Piece.Image(Card(Sky), Dots(2), Table()));
         d.after.Add(Piece.Image(Shadow(350, 872, 190), handle, Mug(Red, true)));
-        d.after.Add(Piece.Image(Line(spoonPath, Ink, 30), Line(spoonPath, Spoon, 18), Circle(168, 326, 14, Spoon, Ink, Mid)));
+        d.after.Add(Piece.Image(Thick(spoonPath, Spoon, 18), Circle(168, 326, 14, Spoon, Ink, Mid)));
         d.after.Add(Piece.Anim("bob", null, Line(steamPath, White, 16, 0.9f), Steam(330, 400, 70, 40)));
         d.after.Add(Sparkles((600, 700, 26), (110, 640, 22), (590, 300, 20)));
         return d;

@@ -35,8 +35,8 @@ public sealed class Drum : ISubject
     const string sticksPath = "M 184 292 L 360 522 L 536 292";
 
     static string SticksArt() =>
-        Line("M 184 292 L 350 510", Ink, 30) + Line("M 184 292 L 350 510", Stick, 18) + Circle(350, 510, 17, Stick, Ink, Mid)
-        + Line("M 536 292 L 370 510", Ink, 30) + Line("M 536 292 L 370 510", Stick, 18) + Circle(370, 510, 17, Stick, Ink, Mid);
+        Thick("M 184 292 L 350 510", Stick, 18) + Circle(350, 510, 17, Stick, Ink, Mid)
+        + Thick("M 536 292 L 370 510", Stick, 18) + Circle(370, 510, 17, Stick, Ink, Mid);
 
     static string Boom(float cx, float cy) =>
         Line($"M {Num.F(cx - 250)} {Num.F(cy - 20)} L {Num.F(cx - 300)} {Num.F(cy - 50)} M {Num.F(cx - 255)} {Num.F(cy + 20)} L {Num.F(cx - 312)} {Num.F(cy + 24)} " +

@@ -70,7 +70,7 @@ public sealed class Flower : ISubject
         d.before.Add(Piece.Image(Rotated(10, head.X, head.Y, Blossom(false))));
         d.parts.Add(new PartDesign(stemPath, [0f, 0.5f, 1f], Stem, 18));
         d.after.Add(Piece.Image(Card(Lemon), Dots(0)));
-        d.after.Add(Piece.Image(Line(stemPath, Ink, 26), Line(stemPath, Stem, 14), LeafAt(420, 660, -30), LeafAt(410, 590, 200, 60)));
+        d.after.Add(Piece.Image(Thick(stemPath, Stem, 14), LeafAt(420, 660, -30), LeafAt(410, 590, 200, 60)));
         d.after.Add(Piece.Image(Pot()));
         d.after.Add(Piece.Anim("pulse", head, Blossom(true)));
         d.after.Add(Sparkles((140, 330, 26), (590, 300, 22), (590, 560, 18), (130, 620, 20)));
@@ -117,7 +117,7 @@ public sealed class Flower : ISubject
         d.parts.Add(new PartDesign(loop, [0f, 0.3f, 0.6f, 0.85f], Petal, 16));
         d.parts.Add(new PartDesign(stemPath, [0f, 1f], Stem, 20));
         d.after.Add(Piece.Image(Card(Sky), Dots(3), Kit.Ground(Grass, 945)));
-        d.after.Add(Piece.Image(Line(wholeStem, Ink, 30), Line(wholeStem, Stem, 18), leaves));
+        d.after.Add(Piece.Image(Thick(wholeStem, Stem, 18), leaves));
         d.after.Add(Piece.Anim("pulse", sun, Path(loop, Petal, Ink, Bold), SunflowerFace(true)));
         d.after.Add(Piece.Anim("bob", null, Heart(130, 330, 26), Heart(600, 300, 20, Pink), Heart(610, 640, 18)));
         return d;

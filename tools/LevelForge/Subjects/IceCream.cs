@@ -93,7 +93,7 @@ public sealed class IceCream : ISubject
     static string Drip(string path, string color) => Path(path + " Z", color) + Line(path, Ink, Mid);
 
     static string WaferArt() =>
-        Line(waferPath, Ink, 38) + Line(waferPath, Wafer, 26) + Line("M 482 331 L 492 324 M 518 305 L 528 298 M 554 279 L 564 272", Lattice, Fine);
+        Thick(waferPath, Wafer, 26) + Line("M 482 331 L 492 324 M 518 305 L 528 298 M 554 279 L 564 272", Lattice, Fine);
 
     static LevelDesign Drips()
     {

@@ -51,7 +51,7 @@ public sealed class JackInTheBox : ISubject
         + Circle(222, 1002, 10, White, opacity: 0.8f) + Circle(482, 1002, 10, White, opacity: 0.8f);
 
     static string CrankArt(string path, string color) =>
-        Line(path, Ink, 28) + Line(path, color, 16) + Rect(598, 992, 28, 46, color, Ink, Mid, rx: 12);
+        Thick(path, color, 16) + Rect(598, 992, 28, 46, color, Ink, Mid, rx: 12);
 
     static string Boing(float x, float y, float dir) =>
         Line($"M {Num.F(x)} {Num.F(y)} L {Num.F(x + 44 * dir)} {Num.F(y - 18)} M {Num.F(x + 4 * dir)} {Num.F(y + 34)} L {Num.F(x + 52 * dir)} {Num.F(y + 34)} M {Num.F(x)} {Num.F(y + 68)} L {Num.F(x + 44 * dir)} {Num.F(y + 86)}", Ink, Mid);

@@ -89,7 +89,7 @@ public sealed class King : ISubject
 
     static string SceptreTop() => Star(596, 604, 40, Gold, Mid);
 
-    static string SceptreArt() => Line(SceptrePath, Ink, 26) + Line(SceptrePath, Gold, 14) + SceptreTop() + Hand();
+    static string SceptreArt() => Thick(SceptrePath, Gold, 14) + SceptreTop() + Hand();
 
     static LevelDesign BeardAndSceptre()
     {

@@ -62,7 +62,7 @@ public sealed class Robot : ISubject
             Line($"M {F(x + 10)} {F(y - 12)} Q {F(x + 30)} {F(y - 30)} {F(x + 14)} {F(y - 44)}", Ink, Mid));
 
     static string ArmArt() =>
-        Line(PathBuilder.Through(ArmPoints()), Ink, 24) + Line(PathBuilder.Through(ArmPoints()), Metal, 12)
+        Thick(PathBuilder.Through(ArmPoints()), Metal, 12)
         + Claw(640, 770, 0);
 
     static string SpringArt() => Line(PathBuilder.Smooth(CoilPoints()), Ink, 10);

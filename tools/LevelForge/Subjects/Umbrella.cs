@@ -95,7 +95,7 @@ public sealed class Umbrella : ISubject
         d.parts.Add(new PartDesign(hook, [0f, 0.62f, 1f], Yellow, 20));
         d.after.Add(Piece.Image(Card(Mint), Ground(), Ellipse(300, 985, 40, 8, White, opacity: 0.6f)));
         d.after.Add(Piece.Anim("bob", null, Drops(0)));
-        d.after.Add(Piece.Anim("sway", new(360, 900), Line(hook, Ink, 32), Line(hook, Yellow, 20), Shaft(), Canopy(Red, true, true)));
+        d.after.Add(Piece.Anim("sway", new(360, 900), Thick(hook, Yellow, 20), Shaft(), Canopy(Red, true, true)));
         d.after.Add(Sparkles((610, 640, 24), (110, 600, 20)));
         return d;
     }

@@ -23,8 +23,8 @@ public sealed class Xylophone : ISubject
     // Six bars, long to short, centred on y 780, on two rails.
     static string XylophoneArt(bool happy)
     {
-        string rails = Line("M 118 672 L 602 744", Ink, 34) + Line("M 118 672 L 602 744", Wood, 22)
-                     + Line("M 118 888 L 602 816", Ink, 34) + Line("M 118 888 L 602 816", Wood, 22);
+        string rails = Thick("M 118 672 L 602 744", Wood, 22)
+                     + Thick("M 118 888 L 602 816", Wood, 22);
         var sb = new System.Text.StringBuilder(rails);
         for (int i = 0; i < 6; i++)
         {
@@ -46,7 +46,7 @@ public sealed class Xylophone : ISubject
     static readonly string tunePath = PathBuilder.Smooth(Wave(P(150, 326), P(570, 326), -70, 1.5f, 12));
 
     static string MalletArt(string stick, Vector2 head, string color) =>
-        Line(stick, Ink, 28) + Line(stick, Stick, 16) + Circle(head.X, head.Y, 28, color, Ink, Mid) + Circle(head.X - 8, head.Y - 9, 7, White, opacity: 0.7f);
+        Thick(stick, Stick, 16) + Circle(head.X, head.Y, 28, color, Ink, Mid) + Circle(head.X - 8, head.Y - 9, 7, White, opacity: 0.7f);
 
     static string Tune()
     {
