@@ -46,6 +46,10 @@ public static class Kit
         return string.Concat(sets[((pattern % 4) + 4) % 4].Select(d => Circle(d.x, d.y, d.r, White, opacity: opacity)));
     }
 
+    /// <summary>A flat table top or floor from height <paramref name="y"/> down, its front edge ruled in ink.</summary>
+    public static string Tabletop(string color, float y, float edgeOpacity = 1) =>
+        Ground(color, y, 0) + Line($"M 40 {Num.F(y)} L 680 {Num.F(y)}", Ink, Mid, edgeOpacity);
+
     /// <summary>The sea across the bottom of the card from height 900, in even waves, following the card's corners.</summary>
     public static string Sea(string color) =>
         Path("M 40 900 Q 120 880 200 900 Q 280 920 360 900 Q 440 880 520 900 Q 600 920 680 900 L 680 1014 A 56 56 0 0 1 624 1070 L 96 1070 A 56 56 0 0 1 40 1014 Z", color);

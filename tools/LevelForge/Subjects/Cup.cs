@@ -33,17 +33,15 @@ public sealed class Cup : ISubject
         return body + rim + shine + heart + face;
     }
 
-    static string Table() => Ground(Tan, 872, 0) + Line("M 40 872 L 680 872", Ink, Mid);
-
     static readonly string handlePath = PathBuilder.Smooth(Arc(new Vector2(466, 670), 112, -90, 90, 15));
 
     static LevelDesign Handle()
     {
         var d = new LevelDesign { subject = "cup", variant = "handle", title = "a mug missing its handle", difficulty = 1, offset = new(380, 660) };
-        d.before.Add(Piece.Image(Card(Peach), Dots(0), Table()));
+        d.before.Add(Piece.Image(Card(Peach), Dots(0), Tabletop(Tan, 872)));
         d.before.Add(Piece.Image(Shadow(330, 872, 170), Mug(Teal, false)));
         d.parts.Add(new PartDesign(handlePath, [0f, 0.5f, 1f], Teal, 22));
-        d.after.Add(Piece.Image(Card(Peach), Dots(0), Table(), Shadow(350, 872, 190)));
+        d.after.Add(Piece.Image(Card(Peach), Dots(0), Tabletop(Tan, 872), Shadow(350, 872, 190)));
         d.after.Add(Piece.Anim("sway", new(330, 870), Thick(handlePath, Teal, 22), Mug(Teal, true)));
         d.after.Add(Piece.Anim("bob", null, Steam(330, 420, 110, 44)));
         d.after.Add(Sparkles((120, 330, 26), (600, 320, 30), (610, 560, 20), (110, 600, 22)));
@@ -57,11 +55,11 @@ public sealed class Cup : ISubject
     {
         var d = new LevelDesign { subject = "cup", variant = "spoon", title = "a mug of cocoa missing its spoon and steam", difficulty = 2, offset = new(380, 640) };
         string handle = Thick(handlePath, Red, 22);
-        d.before.Add(Piece.Image(Card(Sky), Dots(2), Table()));
+        d.before.Add(Piece.Image(Card(Sky), Dots(2), Tabletop(Tan, 872)));
         d.before.Add(Piece.Image(Shadow(350, 872, 190), handle, Mug(Red, false)));
         d.parts.Add(new PartDesign(spoonPath, [0f, 1f], Spoon, 18));
         d.parts.Add(new PartDesign(steamPath, [0f, 0.25f, 0.75f, 1f], White, 14));
-        d.after.Add(Piece.Image(Card(Sky), Dots(2), Table()));
+        d.after.Add(Piece.Image(Card(Sky), Dots(2), Tabletop(Tan, 872)));
         d.after.Add(Piece.Image(Shadow(350, 872, 190), handle, Mug(Red, true)));
         d.after.Add(Piece.Image(Thick(spoonPath, Spoon, 18), Circle(168, 326, 14, Spoon, Ink, Mid)));
         d.after.Add(Piece.Anim("bob", null, Line(steamPath, White, 16, 0.9f), Steam(330, 400, 70, 40)));

@@ -43,7 +43,7 @@ public sealed class Lamp : ISubject
         + Rect(right ? x - 40 : x + 8, 756, 32, 34, Grey, Ink, Fine, rx: 6);
 
     static string Room(float socketX, bool right) =>
-        Card(Night) + Dots(2, 0.3f) + Ground(Floor, 868, 0) + Line("M 40 868 L 680 868", Ink, Mid) + Socket(socketX, right) + Shadow(360, 868, 110);
+        Card(Night) + Dots(2, 0.3f) + Tabletop(Floor, 868) + Socket(socketX, right) + Shadow(360, 868, 110);
 
     static string Shade(string color) =>
         Path("M 282 378 L 438 378 Q 450 378 454 390 L 528 558 Q 532 570 518 570 L 202 570 Q 188 570 192 558 L 266 390 Q 270 378 282 378 Z", color, Ink, Bold)

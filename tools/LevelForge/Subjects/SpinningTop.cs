@@ -36,8 +36,6 @@ public sealed class SpinningTop : ISubject
     static string HandleArt(string color) =>
         Rect(347, 340, 26, 236, color, Ink, Mid, rx: 12) + Circle(360, 336, 22, color, Ink, Mid);
 
-    static string Floor() => Ground(Tan, 940, 0) + Line("M 40 940 L 680 940", Ink, Mid, 0.35f);
-
     static string Dust() =>
         Circle(286, 944, 12, White, Ink, Fine) + Circle(262, 934, 8, White, Ink, Fine) + Circle(434, 944, 12, White, Ink, Fine) + Circle(458, 934, 8, White, Ink, Fine);
 
@@ -46,10 +44,10 @@ public sealed class SpinningTop : ISubject
     static LevelDesign Handle()
     {
         var d = new LevelDesign { subject = "spinning top", variant = "handle", title = "a spinning top missing its handle", difficulty = 1, offset = new(360, 640) };
-        d.before.Add(Piece.Image(Card(Lilac), Dots(1), Floor()));
+        d.before.Add(Piece.Image(Card(Lilac), Dots(1), Tabletop(Tan, 940, 0.35f)));
         d.before.Add(Piece.Image(Shadow(360, 948, 90), Body(Red, Yellow, Blue, false)));
         d.parts.Add(new PartDesign(handlePath, [0f, 1f], Teal, 22));
-        d.after.Add(Piece.Image(Card(Lilac), Dots(1), Floor()));
+        d.after.Add(Piece.Image(Card(Lilac), Dots(1), Tabletop(Tan, 940, 0.35f)));
         d.after.Add(Piece.Image(Shadow(360, 948, 110)));
         d.after.Add(Piece.Anim("sway", P(360, 945), HandleArt(Teal), Body(Red, Yellow, Blue, true)));
         d.after.Add(Piece.Anim("pulse", P(360, 700),
@@ -66,11 +64,11 @@ public sealed class SpinningTop : ISubject
     static LevelDesign Swirl()
     {
         var d = new LevelDesign { subject = "spinning top", variant = "whirl", title = "a spinning top missing its whirls", difficulty = 2, offset = new(360, 640) };
-        d.before.Add(Piece.Image(Card(Sky), Dots(3), Floor()));
+        d.before.Add(Piece.Image(Card(Sky), Dots(3), Tabletop(Tan, 940, 0.35f)));
         d.before.Add(Piece.Image(Shadow(360, 948, 90), HandleArt(Orange), Body(Green, Yellow, Pink, false)));
         d.parts.Add(new PartDesign(leftSwirl, [0f, 0.5f, 1f], White, 12));
         d.parts.Add(new PartDesign(rightSwirl, [0f, 0.5f, 1f], White, 12));
-        d.after.Add(Piece.Image(Card(Sky), Dots(3), Floor()));
+        d.after.Add(Piece.Image(Card(Sky), Dots(3), Tabletop(Tan, 940, 0.35f)));
         d.after.Add(Piece.Image(Shadow(360, 948, 110)));
         d.after.Add(Piece.Anim("sway", P(360, 945), HandleArt(Orange), Body(Green, Yellow, Pink, true)));
         d.after.Add(Piece.Anim("pulse", P(360, 700), Line(leftSwirl, White, 12), Line(rightSwirl, White, 12),

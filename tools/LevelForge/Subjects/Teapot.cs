@@ -25,7 +25,7 @@ public sealed class Teapot : ISubject
     static readonly string steamPath = PathBuilder.Smooth(Wave(new Vector2(596, 548), new Vector2(578, 286), -62, 1, 12));
 
     static string Back(string card, int dots) =>
-        Card(card) + Dots(dots) + Ground(Table, 868, 0) + Line("M 40 868 L 680 868", Ink, Mid) + Shadow(330, 868, 210);
+        Card(card) + Dots(dots) + Tabletop(Table, 868) + Shadow(330, 868, 210);
 
     static string Pot(bool happy, bool knob)
     {
