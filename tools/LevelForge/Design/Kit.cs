@@ -63,6 +63,18 @@ public static class Kit
     public static string Gull(float x, float y, float halfWidth = 26, float rise = 16) =>
         Line($"M {Num.F(x - halfWidth)} {Num.F(y)} Q {Num.F(x - halfWidth / 2)} {Num.F(y - rise)} {Num.F(x)} {Num.F(y)} Q {Num.F(x + halfWidth / 2)} {Num.F(y - rise)} {Num.F(x + halfWidth)} {Num.F(y)}", Ink, Fine);
 
+    /// <summary>
+    /// Overlapping circles, and maybe a rounded bar along their foot, with one ink outline round the lot: every ink rim
+    /// first, then every fill (a cloud, a leafy crown, a guitar's two bouts).
+    /// </summary>
+    public static string Blobs(string fill, IEnumerable<(float x, float y, float r)> circles, (float x, float y, float w, float h, float rx)? bar = null)
+    {
+        var list = circles.ToList();
+        string Bar(float grow, string f) => bar is { } b ? Rect(b.x - grow, b.y - grow, b.w + 2 * grow, b.h + 2 * grow, f, rx: b.rx + grow) : "";
+        return string.Concat(list.Select(c => Circle(c.x, c.y, c.r + Bold / 2, Ink))) + Bar(Bold / 2, Ink)
+             + string.Concat(list.Select(c => Circle(c.x, c.y, c.r - Bold / 2, fill))) + Bar(-Bold / 2, fill);
+    }
+
     /// <summary>A soft shadow under something standing at (cx, cy).</summary>
     public static string Shadow(float cx, float cy, float rx, float ry = 14) => Ellipse(cx, cy, rx, ry, Ink, opacity: 0.13f);
 

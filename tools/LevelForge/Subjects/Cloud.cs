@@ -23,9 +23,7 @@ public sealed class Cloud : ISubject
     static string Body(float cx, float cy, string fill)
     {
         var blobs = new (float x, float y, float r)[] { (cx - 130, cy + 30, 80), (cx - 40, cy - 40, 110), (cx + 80, cy - 20, 95), (cx + 150, cy + 40, 70) };
-        string baseRect(float grow, string f) => Rect(cx - 200 - grow, cy + 20 - grow, 420 + 2 * grow, 90 + 2 * grow, f, rx: 45 + grow);
-        return string.Concat(blobs.Select(b => Circle(b.x, b.y, b.r + Bold / 2, Ink))) + baseRect(Bold / 2, Ink)
-             + string.Concat(blobs.Select(b => Circle(b.x, b.y, b.r - Bold / 2, fill))) + baseRect(-Bold / 2, fill)
+        return Blobs(fill, blobs, (cx - 200, cy + 20, 420, 90, 45))
              + Kit.Shine($"M {Num.F(cx - 110)} {Num.F(cy - 60)} Q {Num.F(cx - 80)} {Num.F(cy - 110)} {Num.F(cx - 20)} {Num.F(cy - 120)}", 14, 0.8f);
     }
 

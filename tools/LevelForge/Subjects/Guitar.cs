@@ -22,8 +22,7 @@ public sealed class Guitar : ISubject
     // The body as two overlapping round bouts with one outline: ink discs first, then the colour discs on top.
     static string Body(float cx, float upperY, float upperR, float lowerY, float lowerR, string color, float holeR, bool happy, float eyeSpread = 0.36f)
     {
-        string ink = Circle(cx, upperY, upperR + Bold / 2, Ink) + Circle(cx, lowerY, lowerR + Bold / 2, Ink);
-        string fill = Circle(cx, upperY, upperR - Bold / 2, color) + Circle(cx, lowerY, lowerR - Bold / 2, color);
+        string bouts = Blobs(color, [(cx, upperY, upperR), (cx, lowerY, lowerR)]);
         float holeY = (upperY + lowerY) / 2 + 20;
         string hole = Circle(cx, holeY, holeR + 12, Cream, Ink, Mid) + Circle(cx, holeY, holeR, Ink);
         string bridge = Rect(cx - 70, lowerY + lowerR * 0.42f, 140, 26, Wood, Ink, Mid, rx: 8);
@@ -32,7 +31,7 @@ public sealed class Guitar : ISubject
         string face = happy
             ? HappyEyes(cx - ex, cx + ex, ey, 11) + Cheeks(cx - ex * (eyeSpread > 0.5f ? 1 : 1.7f), cx + ex * (eyeSpread > 0.5f ? 1 : 1.7f), ey + 34, 16, 9)
             : Eyes(cx - ex, cx + ex, ey, 11);
-        return ink + fill + shine + hole + bridge + face;
+        return bouts + shine + hole + bridge + face;
     }
 
     static string NeckArt(float cx, float halfWidth, float top, float bottom, int pegs)

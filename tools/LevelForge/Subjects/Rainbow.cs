@@ -32,9 +32,7 @@ public sealed class Rainbow : ISubject
     static string CloudAt(float x, float y, bool happy, float s = 1.25f)
     {
         var blobs = new (float x, float y, float r)[] { (x - 58 * s, y + 10 * s, 46 * s), (x, y - 22 * s, 64 * s), (x + 60 * s, y + 8 * s, 50 * s) };
-        string baseRect(float g, string f) => Rect(x - 100 * s - g, y + 4 * s - g, 200 * s + 2 * g, 60 * s + 2 * g, f, rx: 30 * s + g);
-        return string.Concat(blobs.Select(b => Circle(b.x, b.y, b.r + Bold / 2, Ink))) + baseRect(Bold / 2, Ink)
-             + string.Concat(blobs.Select(b => Circle(b.x, b.y, b.r - Bold / 2, Puff))) + baseRect(-Bold / 2, Puff)
+        return Blobs(Puff, blobs, (x - 100 * s, y + 4 * s, 200 * s, 60 * s, 30 * s))
              + (happy ? HappyEyes(x - 28, x + 28, y + 16, 9) + Smile(x, y + 40, 13, 6) + Cheeks(x - 56, x + 56, y + 38, 13, 8)
                       : Eyes(x - 26, x + 26, y + 16, 9) + Smile(x, y + 44, 10, 3));
     }

@@ -21,8 +21,7 @@ public sealed class Tree : ISubject
 
     /// <summary>Overlapping circles drawn as one leafy crown: all the ink rims first, then all the fills.</summary>
     static string Crown(params (float x, float y, float r)[] blobs) =>
-        string.Concat(blobs.Select(b => Circle(b.x, b.y, b.r + Bold / 2, Ink)))
-        + string.Concat(blobs.Select(b => Circle(b.x, b.y, b.r - Bold / 2, Leafy)))
+        Blobs(Leafy, blobs)
         + string.Concat(blobs.Skip(1).Take(3).Select(b => Kit.Shine($"M {Num.F(b.x - b.r * 0.6f)} {Num.F(b.y - b.r * 0.25f)} Q {Num.F(b.x - b.r * 0.45f)} {Num.F(b.y - b.r * 0.6f)} {Num.F(b.x - b.r * 0.05f)} {Num.F(b.y - b.r * 0.7f)}", 10, 0.35f)));
 
     static string AppleAt(float x, float y, float r = 20) =>
