@@ -100,7 +100,7 @@ public static class Shapes
         return list;
     }
 
-    /// <summary>Points mirrored across the card's upright centre line (x 360), left side to right.</summary>
+    /// <summary>Points mirrored across the card's upright centre line (x 360): a left-hand part becomes its right-hand twin.</summary>
     public static List<Vector2> Mirror(IEnumerable<Vector2> points) => points.Select(p => new Vector2(720 - p.X, p.Y)).ToList();
 
     /// <summary>
