@@ -8,6 +8,14 @@ namespace Scrivolo.Bench;
 /// <summary>The main scene on a headless host with a level open, as a player who has seen the tutorials has it.</summary>
 static class BenchScene
 {
+    /// <summary>The repository's content/Levels, found from this source file upwards.</summary>
+    public static string ContentLevels([System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    {
+        for (var dir = Path.GetDirectoryName(source); dir is not null; dir = Path.GetDirectoryName(dir))
+            if (Directory.Exists(Path.Combine(dir, "content", "Levels"))) return Path.Combine(dir, "content", "Levels");
+        throw new DirectoryNotFoundException("content/Levels not found above " + source);
+    }
+
     /// <summary>Starts the scene at level <paramref name="level"/> and runs its first frame; throws when the
     /// level did not open for play, so a benchmark never measures the wrong thing.</summary>
     public static HeadlessHost Start(int level)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Scrivolo.Game;
 
@@ -23,17 +22,11 @@ public class LevelReadBench
 
     [GlobalSetup]
     public void Setup() =>
-        text = Level == "fixture" ? Fixture : File.ReadAllText(Path.Combine(ContentLevels(), Level + ".svg"));
+        text = Level == "fixture" ? Fixture : File.ReadAllText(Path.Combine(BenchScene.ContentLevels(), Level + ".svg"));
 
     [Benchmark]
     public LevelDocument Read() => LevelSvgReader.Read(text, "Levels/" + Level, 1f, Parallel);
 
-    static string ContentLevels([CallerFilePath] string source = "")
-    {
-        for (var dir = Path.GetDirectoryName(source); dir is not null; dir = Path.GetDirectoryName(dir))
-            if (Directory.Exists(Path.Combine(dir, "content", "Levels"))) return Path.Combine(dir, "content", "Levels");
-        throw new DirectoryNotFoundException("content/Levels not found above " + source);
-    }
 
     const string Fixture = """
         <svg xmlns="http://www.w3.org/2000/svg" width="720" height="1280" viewBox="0 0 720 1280" data-sound="meow">

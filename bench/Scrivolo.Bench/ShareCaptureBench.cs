@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Scrivolo.Platform;
 using SkiaSharp;
@@ -31,7 +30,7 @@ public class ShareCaptureBench
     {
         int w = Width, h = Width * 16 / 9;
         using var svg = new SKSvg();
-        svg.FromSvg(File.ReadAllText(Path.Combine(ContentLevels(), "Level1.svg")));
+        svg.FromSvg(File.ReadAllText(Path.Combine(BenchScene.ContentLevels(), "Level1.svg")));
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
@@ -52,10 +51,4 @@ public class ShareCaptureBench
     [Benchmark]
     public byte[] EncodePng() => PngFile.EncodeRgb(image, ZlibLevel, Filters);
 
-    static string ContentLevels([CallerFilePath] string source = "")
-    {
-        for (var dir = Path.GetDirectoryName(source); dir is not null; dir = Path.GetDirectoryName(dir))
-            if (Directory.Exists(Path.Combine(dir, "content", "Levels"))) return Path.Combine(dir, "content", "Levels");
-        throw new DirectoryNotFoundException("content/Levels not found above " + source);
-    }
 }

@@ -15,8 +15,6 @@ public sealed class ImageCapturing : Component
     public const string ShareTitle = "Scrivolo";
     /// <summary>Rectangles narrower or lower than this many pixels are not worth sharing.</summary>
     public const float MinSide = 64f;
-    /// <summary>The depth buffer's precision asked for; the render layer gives what it has.</summary>
-    public const int DepthBits = 300;
 
     public Camera captureCamera = null!;
     public IShareSheet? shareSheet;

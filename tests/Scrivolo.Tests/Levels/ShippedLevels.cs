@@ -23,21 +23,7 @@ static class ShippedLevels
         if (!docs.TryGetValue(id, out var e))
         {
             var found = new List<Finding>();
-            CollectionRules.Entry? entry = null;
-            var content = ContentStore.FindDefault();
-            string name = $"Levels/Level{id}";
-            if (!content.Exists(name + ".svg")) found.Add(new(id, "structure", $"there is no {name}.svg"));
-            else
-            {
-                try
-                {
-                    string text = content.ReadText(name + ".svg");
-                    var (subject, variant) = CollectionRules.Names(text);
-                    entry = new(id, subject, variant, LevelSvgReader.Read(text, name));
-                }
-                catch (LevelFormatException ex) { found.Add(new(id, "structure", ex.Message)); }
-            }
-            docs[id] = e = (entry, found);
+            docs[id] = e = (LevelCheck.ReadEntry(ContentStore.FindDefault(), id, found), found);
         }
         problems = e.read;
         return e.entry?.doc;

@@ -116,13 +116,7 @@ public static class FileRules
         return best;
     }
 
-    static float SegmentDistance(Vector2 a, Vector2 b, Vector2 p)
-    {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        float t = len2 < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1);
-        return Vector2.Distance(a + ab * t, p);
-    }
+    static float SegmentDistance(Vector2 a, Vector2 b, Vector2 p) => MathF.Sqrt(PolylineCollider2D.DistanceSquaredToSegment(p, a, b));
 
     static string Show(Vector2 v) => $"({v.X:0.#}, {v.Y:0.#})";
     static string Named(LevelPiece p) => p.id.Length > 0 ? $" \"{p.id}\"" : "";

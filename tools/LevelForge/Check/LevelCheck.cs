@@ -18,15 +18,22 @@ public sealed class LevelCheck : IDisposable
     /// <summary>The level's document as the game reads it, or null with a structure finding.</summary>
     public LevelDocument? Read(int id, List<Finding> findings)
     {
+        var entry = ReadEntry(content, id, findings);
+        if (entry != null) entries.Add(entry);
+        return entry?.doc;
+    }
+
+    /// <summary>A level of a content folder read by the game's loader, with the subject it names; null (and a
+    /// structure finding) when it is missing or cannot be read.</summary>
+    public static CollectionRules.Entry? ReadEntry(ContentStore content, int id, List<Finding> findings)
+    {
         string name = $"Levels/Level{id}";
         if (!content.Exists(name + ".svg")) { findings.Add(new(id, "structure", $"there is no {name}.svg")); return null; }
         try
         {
             string text = content.ReadText(name + ".svg");
-            var doc = LevelSvgReader.Read(text, name);
             var (subject, variant) = CollectionRules.Names(text);
-            entries.Add(new CollectionRules.Entry(id, subject, variant, doc));
-            return doc;
+            return new CollectionRules.Entry(id, subject, variant, LevelSvgReader.Read(text, name));
         }
         catch (LevelFormatException e)
         {

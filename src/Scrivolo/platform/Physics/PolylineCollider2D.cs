@@ -35,7 +35,8 @@ public sealed class PolylineCollider2D : Collider2D
         return false;
     }
 
-    internal static float DistanceSquaredToSegment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>Squared distance from <paramref name="p"/> to the segment a–b. Pure; any thread.</summary>
+    public static float DistanceSquaredToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float len2 = ab.LengthSquared();
