@@ -91,6 +91,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         texture.destroyed = true;
     }
 
+    /// <summary>Replaces a texture's pixels (premultiplied RGBA of the texture's own size), as a video frame does.
+    /// Main thread.</summary>
+    public unsafe void UpdateTexture(object handle, PixelImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var texture = AsTexture(handle);
+        if (texture.texture.Width != image.width || texture.texture.Height != image.height)
+            throw new ArgumentException($"a {image.width} x {image.height} image for a {texture.texture.Width} x {texture.texture.Height} texture");
+        fixed (byte* data = image.pixels) Raylib.UpdateTexture(texture.texture, data);
+    }
+
     /// <summary>Loads a TTF/OTF file at <see cref="FontAtlasSize"/> px with Latin-1 and common punctuation; null
     /// (and a log line) when the file is missing or unreadable. Main thread.</summary>
     public object? LoadFont(string path)

@@ -20,6 +20,10 @@ public sealed class GameHost : IDisposable
         services.analytics ??= new LocalAnalytics(Path.Combine(services.dataDir, "analytics.jsonl"), services.log);
         services.links ??= new SystemLinkOpener(services.log, services.dataDir, services.cacheDir);
         services.settings ??= DeploymentSettings.Load(services.content, services.log);
+        var settings = services.settings;
+        services.reachability ??= new InterfaceReachability(settings.networkReachable);
+        services.downloader ??= new HttpDownloader(TimeSpan.FromSeconds(settings.downloadTimeoutSeconds), settings.downloadMaxBytes);
+        services.videoPlayers ??= () => new FfmpegVideoPlayer(services.log);
         scene = new Scene(services);
         scene.BeginBuild();
         try { buildScene(scene); }

@@ -10,6 +10,12 @@ public sealed class HostServices
     public IAnalytics? analytics;
     /// <summary>Opens links; when not set, the system's handler for web addresses and the game's own files.</summary>
     public ILinkOpener? links;
+    /// <summary>Whether the internet can be reached; when not set, the machine's network interfaces.</summary>
+    public INetworkReachability? reachability;
+    /// <summary>Fetches files over HTTP; when not set, HttpClient with the settings' time-out and size cap.</summary>
+    public IDownloader? downloader;
+    /// <summary>Makes a video decoder for each video player; when not set, the machine's ffmpeg.</summary>
+    public Func<IVideoPlayer>? videoPlayers;
     /// <summary>The build's settings; when not set, read from content/settings.json.</summary>
     public DeploymentSettings? settings;
     public required IPreferenceStore prefs;

@@ -16,6 +16,9 @@ public sealed class HeadlessHost : IDisposable
     public readonly RecordingAudio audio;
     public readonly RecordingAnalytics analytics = new();
     public readonly RecordingLinkOpener links = new();
+    public readonly ScriptedReachability reachability = new();
+    /// <summary>Every video player the scene asked for, in order.</summary>
+    public readonly List<ScriptedVideoPlayer> videoPlayers = new();
     public readonly MemoryPreferenceStore prefs;
     public readonly MemoryLog log;
     readonly string tempDir;
@@ -41,6 +44,8 @@ public sealed class HeadlessHost : IDisposable
             audio = audio,
             analytics = analytics,
             links = links,
+            reachability = reachability,
+            videoPlayers = () => { var p = new ScriptedVideoPlayer(); videoPlayers.Add(p); return p; },
             prefs = this.prefs,
             log = log,
             content = content ?? ContentStore.FindDefault(),

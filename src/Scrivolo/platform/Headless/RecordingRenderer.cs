@@ -30,6 +30,9 @@ public sealed class RecordingRenderer : IRenderBackend
 
     public object CreateTexture(PixelImage image) { liveTextures++; return ++nextTexture; }
     public void DestroyTexture(object handle) => liveTextures--;
+    /// <summary>Pixel uploads into existing textures (video frames).</summary>
+    public int textureUpdates { get; private set; }
+    public void UpdateTexture(object handle, PixelImage image) => textureUpdates++;
     public object? LoadFont(string path) => File.Exists(path) ? path : null;
 
     public void BeginFrame(Color clearColor)

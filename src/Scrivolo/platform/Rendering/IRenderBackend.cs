@@ -26,6 +26,8 @@ public interface IRenderBackend
     /// <summary>Uploads an image; returns the backend's handle for it.</summary>
     object CreateTexture(PixelImage image);
     void DestroyTexture(object handle);
+    /// <summary>Replaces the pixels of a texture made by <see cref="CreateTexture"/> with the image's, of the same size.</summary>
+    void UpdateTexture(object handle, PixelImage image);
 
     /// <summary>Loads a TTF font from a file path; returns null when it cannot (the backend's default font is used then).</summary>
     object? LoadFont(string path);

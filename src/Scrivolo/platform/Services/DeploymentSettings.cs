@@ -11,6 +11,13 @@ public sealed class DeploymentSettings
     public const string FileName = "settings.json";
     readonly Dictionary<string, string> links = new(StringComparer.Ordinal);
 
+    /// <summary>Longest a download of a promotion video may take ("downloadTimeoutSeconds").</summary>
+    public double downloadTimeoutSeconds = HttpDownloader.DefaultTimeoutSeconds;
+    /// <summary>Largest promotion video accepted ("downloadMaxBytes").</summary>
+    public long downloadMaxBytes = HttpDownloader.DefaultMaxBytes;
+    /// <summary>Pins network reachability ("networkReachable": true or false), for tests and demos; null: ask the machine.</summary>
+    public bool? networkReachable;
+
     /// <summary>The address of a named link ("rate", "instagram", "facebook", "youtube", "twitter", "moreGames"), or "".</summary>
     public string Link(string name) => links.TryGetValue(name, out var v) ? v : "";
 
@@ -23,11 +30,28 @@ public sealed class DeploymentSettings
             if (doc.RootElement.TryGetProperty("links", out var l) && l.ValueKind == JsonValueKind.Object)
                 foreach (var p in l.EnumerateObject())
                     if (p.Value.ValueKind == JsonValueKind.String) s.links[p.Name] = p.Value.GetString()!;
+            s.ReadDownloads(doc.RootElement, log);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
             log.Error($"Deployment settings ({FileName}) cannot be read: {e.Message}");
         }
         return s;
+    }
+
+    void ReadDownloads(JsonElement root, ILog log)
+    {
+        if (root.TryGetProperty("downloadTimeoutSeconds", out var t))
+        {
+            if (t.ValueKind == JsonValueKind.Number && t.GetDouble() > 0) downloadTimeoutSeconds = t.GetDouble();
+            else log.Error($"Deployment setting downloadTimeoutSeconds must be a positive number; {downloadTimeoutSeconds} is used");
+        }
+        if (root.TryGetProperty("downloadMaxBytes", out var m))
+        {
+            if (m.ValueKind == JsonValueKind.Number && m.TryGetInt64(out long bytes) && bytes > 0) downloadMaxBytes = bytes;
+            else log.Error($"Deployment setting downloadMaxBytes must be a positive whole number; {downloadMaxBytes} is used");
+        }
+        if (root.TryGetProperty("networkReachable", out var r) && r.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            networkReachable = r.GetBoolean();
     }
 }

@@ -14,6 +14,8 @@ public sealed class Texture
 
     internal object? handle;
     internal IRenderBackend? backend;
+    // Pixels changed since the upload (a video frame): the next draw sends them again.
+    int version, uploadedVersion;
 
     public Texture(string name, PixelImage image)
     {
@@ -28,11 +30,21 @@ public sealed class Texture
 
     internal object Upload(IRenderBackend renderer)
     {
-        if (handle != null && backend == renderer) return handle;
+        if (handle != null && backend == renderer)
+        {
+            if (uploadedVersion != version) renderer.UpdateTexture(handle, image);
+            uploadedVersion = version;
+            return handle;
+        }
         handle = renderer.CreateTexture(image);
         backend = renderer;
+        uploadedVersion = version;
         return handle;
     }
+
+    /// <summary>Says that <see cref="image"/>'s pixels were changed in place; they are uploaded again the next time
+    /// the texture is drawn.</summary>
+    public void MarkChanged() => version++;
 
     /// <summary>Frees the backend's copy; the texture uploads again if it is drawn later.</summary>
     public void Release()

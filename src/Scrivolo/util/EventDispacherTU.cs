@@ -1,0 +1,40 @@
+namespace Scrivolo.Util;
+
+/// <summary>
+/// The dispatcher for handlers of two arguments: one table per pair of argument types, apart from every other form's.
+/// Works as <see cref="EventDispacher"/>.
+/// </summary>
+public static class EventDispacher<T, U>
+{
+    internal static readonly Dictionary<string, Callback<T, U>?> eventTable = new(StringComparer.Ordinal);
+
+    /// <summary>Appends <paramref name="handler"/> to the name's chain; a null handler only creates the entry.</summary>
+    public static void AddListener(string eventType, Callback<T, U>? handler)
+    {
+        lock (eventTable)
+        {
+            eventTable.TryGetValue(eventType, out var chain);
+            eventTable[eventType] = (Callback<T, U>?)Delegate.Combine(chain, handler);
+        }
+    }
+
+    /// <summary>Removes the last occurrence of <paramref name="handler"/>; an emptied chain takes its entry with it.</summary>
+    public static void RemoveListener(string eventType, Callback<T, U>? handler)
+    {
+        lock (eventTable)
+        {
+            if (!eventTable.TryGetValue(eventType, out var chain)) return;
+            var rest = (Callback<T, U>?)Delegate.Remove(chain, handler);
+            if (rest == null) eventTable.Remove(eventType);
+            else eventTable[eventType] = rest;
+        }
+    }
+
+    /// <summary>Runs the name's handlers in order with both arguments, outside the lock.</summary>
+    public static void Dispatch(string eventType, T arg1, U arg2)
+    {
+        Callback<T, U>? chain;
+        lock (eventTable) eventTable.TryGetValue(eventType, out chain);
+        chain?.Invoke(arg1, arg2);
+    }
+}
