@@ -25,7 +25,7 @@ public class LevelSvgReaderTests
         "<circle class=\"hint\" cx=\"300\" cy=\"600\" r=\"8\"/><circle class=\"hint\" cx=\"400\" cy=\"600\" r=\"8\"/>" +
         "</g>";
 
-    static string Level(string before = Card + Tail, string parts = Part1 + Part2, string after = Card + Smile,
+    internal static string Level(string before = Card + Tail, string parts = Part1 + Part2, string after = Card + Smile,
         string root = "width=\"720\" height=\"1280\" viewBox=\"0 0 720 1280\"", string extra = "", string offset = Offset,
         string beforeAttrs = "", string afterAttrs = "") =>
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" {root}>{extra}{offset}" +
