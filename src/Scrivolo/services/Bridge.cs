@@ -88,11 +88,13 @@ public sealed class Bridge : Component
     }
 
     /// <summary>Hides the promotion panel.</summary>
-    public void HideCrossAds() => HidePromotion();
+    public void HideCrossAds() => hidePromotion();
 
     // The promotion panel joins the scene with the cross-promotion catalogue; until then the slot stays empty.
     static void ShowPromotion(RectTransform container, float delayShow) { }
-    static void HidePromotion() { }
+
+    /// <summary>The promotion panel's hide; nothing to hide until the panel joins the scene (tests listen here).</summary>
+    internal Action hidePromotion = static () => { };
 
     static CanvasScaler? NearestScaler(Transform? t)
     {
@@ -110,11 +112,12 @@ public sealed class Bridge : Component
         {
             () => ExecuteOnMainThread.Enqueue(l2 ??= action),
         };
-        ShowAd(listeners);
+        showAd(listeners);
     }
 
-    // Until the ad manager exists no video is ever ready, so the listeners are dropped.
-    static void ShowAd(List<Action> listeners) { }
+    /// <summary>The ad manager's rewarded attempt, handed the reward's listener list. Until the ad manager exists no
+    /// video is ever ready, so the listeners are dropped (tests listen here).</summary>
+    internal Action<List<Action>> showAd = static _ => { };
 
     public void SendEventWatchHintLevel(int lv) =>
         SendEvent("HintLevel_" + Label(lv), "HintLevel", "lv" + Label(lv), "Watch Hint " + Label(lv));

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Scrivolo.Platform;
 using Scrivolo.Screens;
+using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Screens;
 
-/// <summary>What closing the win popup puts back once its entrance has run to the end.</summary>
+/// <summary>What closing the win popup puts back once its entrance has run to the end: the promotion slot hidden,
+/// both buttons back to nothing.</summary>
 public class WinPopupCloseTests
 {
     static WinPopup Popup => UIController.instance!.winPopup;
@@ -17,16 +19,21 @@ public class WinPopupCloseTests
     }
 
     [Fact]
-    public void After_a_full_entrance_the_next_win_grows_both_buttons_in_again()
+    public void Closing_hides_the_promotion_and_the_next_win_grows_both_buttons_in_again()
     {
         using var host = Play.Start(Play.Seen(1, 1));
+        int hidden = 0;
+        Bridge.instance!.hidePromotion = () => hidden++;
         WinAndOpen(host);
         host.StepSeconds(1.0);
         Assert.Equal(Vector3.One, Popup.nextButton.transform.localScale);
         Assert.Equal(Vector3.One, Popup.shareButton!.transform.localScale);
 
+        Assert.Contains("ShowCrossAds", host.log.infos);
+        Assert.Equal(0, hidden);
         Popup.OnClickNextLevel();
         Assert.False(Popup.gameObject.activeSelf);
+        Assert.Equal(1, hidden);
         Assert.Equal(Vector3.Zero, Popup.nextButton.transform.localScale);
         Assert.Equal(Vector3.Zero, Popup.shareButton.transform.localScale);
 
