@@ -12,6 +12,8 @@ public sealed class GameHost : IDisposable
     public readonly HostServices services;
     /// <summary>The one scene the game runs in.</summary>
     public readonly Scene scene;
+    // Services this host made, closed after the scene.
+    readonly List<IDisposable> owned = new();
 
     /// <summary>Creates the scene on the given services and builds it with <paramref name="buildScene"/> (the layout).</summary>
     public GameHost(HostServices services, Action<Scene> buildScene)
@@ -24,6 +26,7 @@ public sealed class GameHost : IDisposable
         services.reachability ??= new InterfaceReachability(settings.networkReachable);
         services.downloader ??= new HttpDownloader(TimeSpan.FromSeconds(settings.downloadTimeoutSeconds), settings.downloadMaxBytes);
         services.videoPlayers ??= () => new FfmpegVideoPlayer(services.log);
+        owned.AddRange(PublisherServices.Fill(services));
         scene = new Scene(services);
         scene.BeginBuild();
         try { buildScene(scene); }
@@ -35,6 +38,7 @@ public sealed class GameHost : IDisposable
     public void Frame(double deltaSeconds, PointerState pointer, Keys keysPressed = Keys.None)
     {
         double real = Math.Max(0, deltaSeconds);
+        services.mainThread.Drain(services.log);
         scene.Step(Math.Min(real, MaxFrameStep), real, pointer, keysPressed);
     }
 
@@ -42,5 +46,13 @@ public sealed class GameHost : IDisposable
     public void SetPaused(bool paused) => scene.SetPaused(paused);
 
     /// <summary>Closes the game: every object is destroyed (OnDisable, OnDestroy), kept ones too.</summary>
-    public void Dispose() => scene.Shutdown();
+    public void Dispose()
+    {
+        try { scene.Shutdown(); }
+        finally
+        {
+            foreach (var d in owned) d.Dispose();
+            owned.Clear();
+        }
+    }
 }

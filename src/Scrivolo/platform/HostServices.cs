@@ -18,6 +18,19 @@ public sealed class HostServices
     public Func<IVideoPlayer>? videoPlayers;
     /// <summary>The build's settings; when not set, read from content/settings.json.</summary>
     public DeploymentSettings? settings;
+    /// <summary>The publisher's address (from the command line); when not set, the settings' <c>publisherUrl</c>.</summary>
+    public string? publisherUrl;
+    /// <summary>The remote configuration document's own address; when not set, the settings' <c>remoteConfigUrl</c>,
+    /// else <c>{publisher}/v1/config</c>.</summary>
+    public string? remoteConfigUrl;
+    /// <summary>False turns analytics off whatever the settings say (<c>--no-analytics</c>).</summary>
+    public bool analyticsEnabled = true;
+    /// <summary>Remote configuration, messaging and their dependency check; when not set, the publisher's over HTTP.</summary>
+    public IRemoteConfig? remoteConfig;
+    public IMessaging? messaging;
+    public IDependencyChecker? dependencies;
+    /// <summary>Work that platform services hand to the main loop (from any thread); run at the start of each frame.</summary>
+    public readonly Util.MainThreadQueue mainThread = new();
     public required IPreferenceStore prefs;
     public required ILog log;
     public required ContentStore content;

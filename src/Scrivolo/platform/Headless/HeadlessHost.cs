@@ -19,6 +19,9 @@ public sealed class HeadlessHost : IDisposable
     public readonly ScriptedReachability reachability = new();
     /// <summary>Every video player the scene asked for, in order.</summary>
     public readonly List<ScriptedVideoPlayer> videoPlayers = new();
+    /// <summary>Remote configuration and dependency check that wait for the test (see their Complete).</summary>
+    public readonly ScriptedRemoteConfig remoteConfig = new();
+    public readonly ScriptedDependencyChecker dependencies = new();
     public readonly MemoryPreferenceStore prefs;
     public readonly MemoryLog log;
     readonly string tempDir;
@@ -29,8 +32,10 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="width">Screen width in pixels.</param>
     /// <param name="height">Screen height in pixels.</param>
     /// <param name="content">The content folder; the game's own when null.</param>
+    /// <param name="configure">Changes the services before the scene is built (a test's own services; one set to
+    /// null is made by the host as on the desktop).</param>
     public HeadlessHost(Action<Scene> build, MemoryPreferenceStore? prefs = null, int width = 720, int height = 1280,
-        ContentStore? content = null, ILog? forwardLog = null)
+        ContentStore? content = null, ILog? forwardLog = null, Action<HostServices>? configure = null)
     {
         tempDir = Directory.CreateTempSubdirectory("scrivolo-headless-").FullName;
         renderer = new RecordingRenderer(width, height);
@@ -46,6 +51,8 @@ public sealed class HeadlessHost : IDisposable
             links = links,
             reachability = reachability,
             videoPlayers = () => { var p = new ScriptedVideoPlayer(); videoPlayers.Add(p); return p; },
+            remoteConfig = remoteConfig,
+            dependencies = dependencies,
             prefs = this.prefs,
             log = log,
             content = content ?? ContentStore.FindDefault(),
@@ -54,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
         };
         Directory.CreateDirectory(services.dataDir);
         Directory.CreateDirectory(services.cacheDir);
+        configure?.Invoke(services);
         host = new GameHost(services, s => { sceneRef = s; build(s); });
     }
 

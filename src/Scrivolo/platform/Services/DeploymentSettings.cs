@@ -17,6 +17,14 @@ public sealed class DeploymentSettings
     public long downloadMaxBytes = HttpDownloader.DefaultMaxBytes;
     /// <summary>Pins network reachability ("networkReachable": true or false), for tests and demos; null: ask the machine.</summary>
     public bool? networkReachable;
+    /// <summary>The publisher's address; empty: no publisher services.</summary>
+    public string publisherUrl = "";
+    /// <summary>The remote configuration document's own address (any static host); empty: the publisher's.</summary>
+    public string remoteConfigUrl = "";
+    /// <summary>The push-messaging topic: the application's package identifier.</summary>
+    public string topic = "";
+    /// <summary>False keeps no analytics at all.</summary>
+    public bool analyticsEnabled = true;
 
     /// <summary>The address of a named link ("rate", "instagram", "facebook", "youtube", "twitter", "moreGames"), or "".</summary>
     public string Link(string name) => links.TryGetValue(name, out var v) ? v : "";
@@ -31,6 +39,11 @@ public sealed class DeploymentSettings
                 foreach (var p in l.EnumerateObject())
                     if (p.Value.ValueKind == JsonValueKind.String) s.links[p.Name] = p.Value.GetString()!;
             s.ReadDownloads(doc.RootElement, log);
+            s.publisherUrl = Text(doc.RootElement, "publisherUrl");
+            s.remoteConfigUrl = Text(doc.RootElement, "remoteConfigUrl");
+            s.topic = Text(doc.RootElement, "topic");
+            if (doc.RootElement.TryGetProperty("analyticsEnabled", out var a))
+                s.analyticsEnabled = a.ValueKind != JsonValueKind.False;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
@@ -54,4 +67,7 @@ public sealed class DeploymentSettings
         if (root.TryGetProperty("networkReachable", out var r) && r.ValueKind is JsonValueKind.True or JsonValueKind.False)
             networkReachable = r.GetBoolean();
     }
+
+    static string Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
 }

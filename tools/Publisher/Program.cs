@@ -1,0 +1,164 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Scrivolo.Publisher;
+
+/// <summary>
+/// The publisher's command line:
+/// <c>Publisher [serve] [--config FILE] [--listen URL] [--fault 429|500|badjson|stall] [--db FILE]</c>,
+/// <c>Publisher push --title T --body B [--data k=v]… [--topic T] [--from S] [--link URL] [--server URL]</c> and
+/// <c>Publisher stats [--db FILE] [--config FILE]</c>. Exit codes: 0 done, 1 failed, 2 a command line it does not
+/// understand.
+/// </summary>
+public static class Program
+{
+    const string Usage = """
+        Usage:
+          Publisher [serve] [--config FILE] [--listen URL] [--fault 429|500|badjson|stall] [--db FILE]
+              serve the configuration, messaging and analytics (default http://127.0.0.1:8787, loopback only)
+          Publisher push --title T --body B [--data KEY=VALUE]... [--topic T] [--from S] [--link URL] [--server URL]
+              send a message to the games connected to a running server (from this machine)
+          Publisher stats [--db FILE] [--config FILE]
+              print how many analytics events of each name arrived
+        """;
+
+    public static async Task<int> Main(string[] args)
+    {
+        try
+        {
+            string verb = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "serve";
+            var rest = args.Length > 0 && !args[0].StartsWith('-') ? args[1..] : args;
+            var o = Options.Parse(rest, verb == "push" ? ["--data"] : []);
+            return verb switch
+            {
+                "serve" => await Serve(o),
+                "push" => await Push(o),
+                "stats" => Stats(o),
+                "help" => Help(),
+                _ => throw new ArgumentException($"unknown verb '{verb}'"),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Publisher: {e.Message}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or JsonException or HttpRequestException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Publisher: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int Help()
+    {
+        Console.WriteLine(Usage);
+        return 0;
+    }
+
+    static PublisherConfig Config(Options o)
+    {
+        var c = PublisherConfig.Load(o.Get("--config") ?? PublisherConfig.DefaultPath);
+        if (o.Get("--db") is { } db) c.analyticsDb = db;
+        return c;
+    }
+
+    static async Task<int> Serve(Options o)
+    {
+        o.Only("--config", "--listen", "--fault", "--db");
+        var fault = o.Get("--fault") switch
+        {
+            null => Fault.None,
+            "429" => Fault.TooManyRequests,
+            "500" => Fault.ServerError,
+            "badjson" => Fault.BadJson,
+            "stall" => Fault.Stall,
+            var f => throw new ArgumentException($"--fault is 429, 500, badjson or stall, not '{f}'"),
+        };
+        var config = Config(o);
+        await using var server = await PublisherServer.StartAsync(config, o.Get("--listen") ?? PublisherServer.DefaultListen, fault);
+        Console.WriteLine($"Publisher listening on {server.address.AbsoluteUri.TrimEnd('/')}" +
+                          (fault == Fault.None ? "" : $" (fault {o.Get("--fault")})") + $"; analytics in {Path.GetFullPath(config.analyticsDb)}");
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+
+    static async Task<int> Push(Options o)
+    {
+        o.Only("--title", "--body", "--data", "--topic", "--from", "--link", "--server", "--config");
+        var message = new Dictionary<string, object>();
+        if (o.Get("--title") != null || o.Get("--body") != null)
+            message["notification"] = new Dictionary<string, string> { ["title"] = o.Get("--title") ?? "", ["body"] = o.Get("--body") ?? "" };
+        foreach (var name in new[] { "topic", "from", "link" })
+            if (o.Get("--" + name) is { } v) message[name] = v;
+        var data = new Dictionary<string, string>();
+        foreach (var pair in o.All("--data"))
+        {
+            int eq = pair.IndexOf('=');
+            if (eq <= 0) throw new ArgumentException($"--data takes KEY=VALUE, not '{pair}'");
+            data[pair[..eq]] = pair[(eq + 1)..];
+        }
+        if (data.Count > 0) message["data"] = data;
+        if (message.Count == 0 || (message.Count == 1 && message.ContainsKey("topic")))
+            throw new ArgumentException("push needs --title/--body, --data, --from or --link");
+
+        var server = new Uri((o.Get("--server") ?? PublisherServer.DefaultListen).TrimEnd('/') + "/v1/messaging/push");
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var response = await http.PostAsync(server, new StringContent(JsonSerializer.Serialize(message), Encoding.UTF8, "application/json"));
+        string answer = await response.Content.ReadAsStringAsync();
+        if (!response.IsSuccessStatusCode)
+        {
+            Console.Error.WriteLine($"Publisher: the server answered {(int)response.StatusCode}: {answer}");
+            return 1;
+        }
+        using var doc = JsonDocument.Parse(answer);
+        var r = doc.RootElement;
+        Console.WriteLine($"pushed message {r.GetProperty("id")} to {r.GetProperty("topic").GetString()}: {r.GetProperty("delivered")} open streams");
+        return 0;
+    }
+
+    static int Stats(Options o)
+    {
+        o.Only("--db", "--config");
+        string path = Config(o).analyticsDb;
+        if (!File.Exists(path)) throw new IOException($"no analytics file at {Path.GetFullPath(path)}");
+        var counts = AnalyticsStore.EventCounts(path);
+        foreach (var (name, count) in counts) Console.WriteLine($"{count,8}  {name}");
+        Console.WriteLine($"{counts.Sum(c => c.count),8}  events in all");
+        return 0;
+    }
+
+    /// <summary><c>--name value</c> or <c>--name=value</c>; names in <c>repeatable</c> may come more than once.</summary>
+    sealed class Options
+    {
+        readonly List<KeyValuePair<string, string>> given = new();
+
+        public static Options Parse(string[] args, string[] repeatable)
+        {
+            var o = new Options();
+            for (int i = 0; i < args.Length; i++)
+            {
+                string a = args[i];
+                if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument '{a}'");
+                string name = a, value;
+                int eq = a.IndexOf('=');
+                if (eq > 2) { name = a[..eq]; value = a[(eq + 1)..]; }
+                else if (i + 1 < args.Length) value = args[++i];
+                else throw new ArgumentException($"{a} needs a value");
+                if (!repeatable.Contains(name) && o.given.Any(g => g.Key == name)) throw new ArgumentException($"{name} is given more than once");
+                o.given.Add(new(name, value));
+            }
+            return o;
+        }
+
+        public string? Get(string name) => given.Where(g => g.Key == name).Select(g => g.Value).FirstOrDefault();
+        public IEnumerable<string> All(string name) => given.Where(g => g.Key == name).Select(g => g.Value);
+
+        public void Only(params string[] names)
+        {
+            foreach (var g in given)
+                if (!names.Contains(g.Key)) throw new ArgumentException($"unknown option '{g.Key}'");
+        }
+    }
+}

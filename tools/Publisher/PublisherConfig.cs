@@ -1,0 +1,48 @@
+using System.Text.Json;
+
+namespace Scrivolo.Publisher;
+
+/// <summary>The server's own settings, from publisher.json (every member optional).</summary>
+public sealed class PublisherConfig
+{
+    public const string FileName = "publisher.json";
+
+    /// <summary>The remote configuration document the game fetches: key → text, served in this order.</summary>
+    public List<KeyValuePair<string, string>> config = new();
+    /// <summary>Seconds a 429 (fault 429) asks the game to wait.</summary>
+    public int retryAfterSeconds = 60;
+    /// <summary>The topic <c>push</c> sends to when none is named.</summary>
+    public string topic = "com.scrivolo.game";
+    /// <summary>Messages kept per topic for clients that reconnect.</summary>
+    public int messagesKept = 1000;
+    /// <summary>Seconds between the "ping" events that keep an idle stream alive.</summary>
+    public double heartbeatSeconds = 15;
+    /// <summary>The SQLite file analytics are appended to (relative to the current folder).</summary>
+    public string analyticsDb = "publisher-analytics.db";
+
+    /// <summary>The file beside the program, where the build copies tools/Publisher/publisher.json.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    public static PublisherConfig Load(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var root = doc.RootElement;
+        var c = new PublisherConfig();
+        if (root.TryGetProperty("config", out var cfg))
+        {
+            if (cfg.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{path}: config must be an object of strings");
+            foreach (var p in cfg.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                    throw new InvalidDataException($"{path}: config member '{p.Name}' must be a string (the game reads every value as text)");
+                c.config.Add(new(p.Name, p.Value.GetString()!));
+            }
+        }
+        if (root.TryGetProperty("retryAfterSeconds", out var r)) c.retryAfterSeconds = r.GetInt32();
+        if (root.TryGetProperty("topic", out var t)) c.topic = t.GetString() ?? c.topic;
+        if (root.TryGetProperty("messagesKept", out var k)) c.messagesKept = Math.Max(1, k.GetInt32());
+        if (root.TryGetProperty("heartbeatSeconds", out var h)) c.heartbeatSeconds = Math.Max(0.05, h.GetDouble());
+        if (root.TryGetProperty("analyticsDb", out var a)) c.analyticsDb = a.GetString() ?? c.analyticsDb;
+        return c;
+    }
+}
