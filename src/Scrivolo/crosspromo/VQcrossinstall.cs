@@ -38,7 +38,11 @@ public sealed partial class VQcrossinstall : Component
         RemovePartialDownloads();
     }
 
-    public override void Update() => ExecuteOnMainThread.Drain(scene.log);
+    public override void Update()
+    {
+        ExecuteOnMainThread.Drain(scene.log);
+        ShowStillWhenVideoFails();
+    }
 
     public override void OnDestroy()
     {

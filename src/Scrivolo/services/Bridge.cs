@@ -1,3 +1,4 @@
+using Scrivolo.CrossPromo;
 using Scrivolo.Platform;
 using Scrivolo.Util;
 
@@ -90,11 +91,10 @@ public sealed class Bridge : Component
     /// <summary>Hides the promotion panel.</summary>
     public void HideCrossAds() => hidePromotion();
 
-    // The promotion panel joins the scene with the cross-promotion catalogue; until then the slot stays empty.
-    static void ShowPromotion(RectTransform container, float delayShow) { }
+    static void ShowPromotion(RectTransform container, float delayShow) => VQcrossinstall.instance?.ShowCrossAds(container, delayShow);
 
-    /// <summary>The promotion panel's hide; nothing to hide until the panel joins the scene (tests listen here).</summary>
-    internal Action hidePromotion = static () => { };
+    /// <summary>The promotion panel's hide (tests listen here).</summary>
+    internal Action hidePromotion = static () => VQcrossinstall.instance?.HideAds();
 
     static CanvasScaler? NearestScaler(Transform? t)
     {

@@ -17,6 +17,8 @@ sealed class CrossPromoRig : IDisposable
     public readonly List<ScriptedVideoPlayer> players = new();
     public readonly RecordingLinkOpener links = new();
     public VQcrossinstall cross = null!;
+    /// <summary>Players made from now on find no decoder on the machine.</summary>
+    public bool decoderMissing;
 
     public CrossPromoRig(string dataDir, MemoryPreferenceStore? prefs = null, double timeoutSeconds = 10, long maxBytes = HttpDownloader.DefaultMaxBytes,
         Action<Scene>? build = null)
@@ -36,7 +38,7 @@ sealed class CrossPromoRig : IDisposable
             analytics = new RecordingAnalytics(),
             reachability = reachability,
             downloader = new HttpDownloader(TimeSpan.FromSeconds(timeoutSeconds), maxBytes),
-            videoPlayers = () => { var p = new ScriptedVideoPlayer(); players.Add(p); return p; },
+            videoPlayers = () => { var p = new ScriptedVideoPlayer { missing = decoderMissing }; players.Add(p); return p; },
         };
         host = new GameHost(services, build ?? (s => cross = s.CreateObject("CrossPromo").AddComponent<VQcrossinstall>()));
         if (build != null) cross = VQcrossinstall.instance!;
