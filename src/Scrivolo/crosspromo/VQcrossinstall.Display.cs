@@ -130,11 +130,12 @@ public sealed partial class VQcrossinstall
     /// animation clock; nothing cancels it.</summary>
     public void Delay(Action OnDone, float time) => scene.tweens.Value(0f, 1f, time, _ => { }).OnComplete(OnDone);
 
-    /// <summary>When the video cannot play (no decoder, a broken file), the screen shows the game's name instead.</summary>
+    /// <summary>When the video cannot play (no decoder, a broken file) and no poster of it was kept, the screen shows
+    /// the game's name instead.</summary>
     void ShowStillWhenVideoFails()
     {
         var still = crossAdsPanel?.txtStill;
-        if (still == null || tv == null || !tv.activeInHierarchy || still.gameObject.activeSelf || videoPlayer?.error == null) return;
+        if (still == null || tv == null || !tv.activeInHierarchy || still.gameObject.activeSelf || videoPlayer?.error == null || videoPlayer.showingPoster) return;
         still.text = input?.NameGame ?? "";
         still.gameObject.SetActive(true);
     }

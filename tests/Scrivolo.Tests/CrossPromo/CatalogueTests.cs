@@ -43,7 +43,7 @@ public sealed class CatalogueTests : IDisposable
         runs.Add(run);
         run.Step();
         run.cross.InitCrossAds(Entry(1, "Sky Jump") + ";" + Entry(2, "Ocean"));
-        Assert.Equal(["InitCrossAds"], run.log.infos);
+        Assert.Equal("InitCrossAds", run.log.infos[^1]);
         run.Step();
         // Both downloads started in the first frame after the hand-over.
         Assert.Equal(2, run.CountStarting("Downloading!"));

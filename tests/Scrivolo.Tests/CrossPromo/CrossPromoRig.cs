@@ -1,4 +1,5 @@
 using Scrivolo.CrossPromo;
+using Scrivolo.Layout;
 using Scrivolo.Platform;
 
 namespace Scrivolo.Tests.CrossPromo;
@@ -40,8 +41,12 @@ sealed class CrossPromoRig : IDisposable
             downloader = new HttpDownloader(TimeSpan.FromSeconds(timeoutSeconds), maxBytes),
             videoPlayers = () => { var p = new ScriptedVideoPlayer { missing = decoderMissing }; players.Add(p); return p; },
         };
-        host = new GameHost(services, build ?? (s => cross = s.CreateObject("CrossPromo").AddComponent<VQcrossinstall>()));
-        if (build != null) cross = VQcrossinstall.instance!;
+        host = new GameHost(services, build ?? (s =>
+        {
+            CrossAdsLayout.AddAssets(s, s.resources.LoadFont(MainScene.FontName), new System.Numerics.Vector2(720, 1280), (_, fallback) => fallback());
+            CrossAdsLayout.Build(s);
+        }));
+        cross = VQcrossinstall.instance!;
     }
 
     public Scene scene => host.scene;

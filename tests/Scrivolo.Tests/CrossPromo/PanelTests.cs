@@ -203,6 +203,37 @@ public sealed class PanelTests : IDisposable
         Assert.False(panel.txtStill.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void Without_a_decoder_the_first_picture_kept_from_an_earlier_play_is_shown_while_it_is_not_older_than_the_video()
+    {
+        Start(1, (0, 5, "Sky Jump", true));
+        Show();
+        Seconds(1);
+        string poster = Path.Combine(folder.path, "cache5.mp4" + VideoPlayer.PosterSuffix);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(poster) && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        Assert.True(File.Exists(poster), "no poster was kept");
+        rig.Dispose();
+
+        rig = new CrossPromoRig(folder.path, prefs, build: Build) { decoderMissing = true };
+        rig.Step();
+        Show();
+        Seconds(1);
+        Assert.True(cross.videoPlayer.showingPoster);
+        Assert.False(panel.txtStill!.gameObject.activeSelf);
+        // The scripted decoder's first frame has every byte 1.
+        Assert.Equal(1, cross.videoPlayer.targetTexture!.image.pixels[0]);
+
+        // A newer video (downloaded again) makes the poster stale: the name is shown instead.
+        File.SetLastWriteTimeUtc(Path.Combine(folder.path, "cache5.mp4"), DateTime.UtcNow.AddMinutes(1));
+        Bridge.instance!.HideCrossAds();
+        Show();
+        Seconds(1);
+        Assert.False(cross.videoPlayer.showingPoster);
+        Assert.True(panel.txtStill.gameObject.activeSelf);
+        Assert.Empty(rig.log.errors);
+    }
+
     public void Dispose()
     {
         rig?.Dispose();

@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Promotion video playback at 240 x 426, 30 fps. First the decoder: ffmpeg run with the game's player's arguments
+# (FfmpegVideoPlayer.Arguments) on a 4 s test pattern, looping, its CPU time read from /proc over 20 s after a 2 s
+# start. Then the main loop's side per frame (VideoFrameBench: taking the frame, uploading it) under Xvfb.
+# Needs ffmpeg and Xvfb. Extra arguments go to BenchmarkDotNet (e.g. --quick).
+set -euo pipefail
+repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+work=$(mktemp -d "${TMPDIR:-/tmp}/scrivolo-video.XXXXXX")
+xvfb_pid= ffmpeg_pid=
+cleanup() {
+  [[ -n $ffmpeg_pid ]] && kill "$ffmpeg_pid" 2>/dev/null || true
+  [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+ffmpeg -nostdin -hide_banner -loglevel error -y -f lavfi -i testsrc2=size=240x426:rate=30:duration=4 \
+  -pix_fmt yuv420p -c:v libx264 "$work/promo.mp4"
+ffmpeg -nostdin -hide_banner -loglevel error -re -stream_loop -1 -i "$work/promo.mp4" -an -sn \
+  -vf 'scale=240:426:force_original_aspect_ratio=decrease,pad=240:426:(ow-iw)/2:(oh-ih)/2' \
+  -f rawvideo -pix_fmt rgba pipe:1 > >(cat >/dev/null) &
+ffmpeg_pid=$!
+ticks() { awk '{print $14 + $15}' "/proc/$ffmpeg_pid/stat"; }
+sleep 2
+t0=$(ticks); s0=$(date +%s.%N)
+sleep 20
+t1=$(ticks); s1=$(date +%s.%N)
+hz=$(getconf CLK_TCK)
+awk -v t="$((t1 - t0))" -v hz="$hz" -v s0="$s0" -v s1="$s1" \
+  'BEGIN { printf "decoder: %.2f %% of one core (%.2f s of CPU in %.1f s of playback)\n", 100 * t / hz / (s1 - s0), t / hz, s1 - s0 }'
+kill "$ffmpeg_pid"; ffmpeg_pid=
+
+Xvfb -displayfd 3 -screen 0 640x640x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
+xvfb_pid=$!
+for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
+export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
+cd "$repo"
+dotnet run -c Release --project bench/Scrivolo.Bench -- --filter '*VideoFrameBench*' "$@"
