@@ -29,6 +29,8 @@ public sealed partial class VQcrossinstall
         videoPlayer.targetTexture = scene.resources.Load<Texture>(TvTextureName);
         var canvasTemplate = scene.resources.Load<GameObject>(CanvasTemplateName);
         var panelTemplate = scene.resources.Load<GameObject>(PanelName);
+        // A scene made without the promotion's assets (the catalogue alone) has no panel.
+        if (canvasTemplate == null && panelTemplate == null && videoPlayer.targetTexture == null) return;
         if (canvasTemplate == null || panelTemplate == null || videoPlayer.targetTexture == null)
         {
             scene.log.Error($"The promotion panel cannot be made: \"{TvTextureName}\", \"{CanvasTemplateName}\" or \"{PanelName}\" is missing");
