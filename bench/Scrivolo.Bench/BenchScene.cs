@@ -48,7 +48,7 @@ static class BenchScene
     /// <paramref name="spacing"/> world units apart (a steady hand).</summary>
     public static List<Vector3> StrokeWorld(int level, int part, float spacing = 0.06f)
     {
-        string name = "Levels/Level" + level;
+        string name = GameController.LevelPath + level;
         var doc = LevelSvgReader.Read(ContentStore.FindDefault().ReadText(name + ".svg"), name);
         var root = GameController.instance!.currentLevelInstance!.transform;
         var path = doc.parts[part].stroke.Select(p => root.TransformPoint(new Vector3(LevelTemplates.ToLocal(p), 0))).ToList();

@@ -88,22 +88,6 @@ public sealed class GameController : Component
         captureCanvasScaler.matchWidthOrHeight = match;
     }
 
-    /// <summary>The main camera's width over height, rounded to two decimals.</summary>
-    public float CurrentScreenAspect() => Round(scene.mainCamera?.aspect ?? 1f, 2);
-
-    /// <summary>Decimal rounding in single precision; an exact half goes to the even neighbour.</summary>
-    public static float Round(float value, int digits)
-    {
-        float m = MathF.Pow(10f, digits);
-        float v = value * m;
-        float whole = MathF.Truncate(v);
-        float frac = v - whole;
-        float n;
-        if (frac == 0.5f || frac == -0.5f) n = whole % 2f == 0f ? whole : whole + MathF.Sign(v);
-        else n = v >= 0 ? MathF.Floor(v + 0.5f) : MathF.Ceiling(v - 0.5f);
-        return n / m;
-    }
-
     public override void Update()
     {
         if (currentState != State.Play) return;
@@ -139,6 +123,65 @@ public sealed class GameController : Component
         line.positionCount = 0;
         currentLevel?.ResetHintPass();
     }
+
+    /// <summary>Loads level <paramref name="id"/> with its finished copy for sharing. A level without a usable
+    /// template is reported in the log and the nearest level that has one is loaded; nothing stored changes.</summary>
+    public void LoadLevel(int id)
+    {
+        var template = NearestLevel.Find(scene, id, SectionSettings.TotalLevel, out int loaded);
+        line.positionCount = 0;
+        var gamePlay = UIController.instance?.gamePlay;
+        if (gamePlay != null) gamePlay.levelName.text = "LEVEL " + loaded;
+        totalPointInside = 0;
+        DestroyLevel();
+        if (template == null) { currentLevel = null; return; }
+        currentLevelInstance = Instantiate(template, levelParent);
+        currentLevel = currentLevelInstance.GetComponent<Level>();
+        currentLevelID = loaded;
+        playBeforeLastLevel = loaded + 1 == SectionSettings.TotalLevel;
+        currentLevelInstanceForCapture = Instantiate(currentLevelInstance, captureParent);
+        currentLevelInstanceForCapture.GetComponent<Level>()?.ShowPose2();
+        ScheduleTutorial(loaded);
+        MarkListProgress();
+        gamePlay?.InitDrawlevelItem();
+        Bridge.instance?.SendEventLoadLevel(loaded);
+    }
+
+    void ScheduleTutorial(int id)
+    {
+        if (id == 2) TaskUtil.Delay(this, () => TutorialManager.instance?.CheckTutorialLevel2(), TutorialDelay);
+        if (id != 1) return;
+        if (!SectionSettings.Store.HasKey(TutorialManager.TutorialLevel1))
+        {
+            var hintObj = UIController.instance?.hintObj;
+            if (hintObj != null) hintObj.color = hintObj.color.WithAlpha(0f);
+            TaskUtil.Delay(this, () => currentLevel?.UseHint(), TutorialDelay);
+        }
+        TaskUtil.Delay(this, () => TutorialManager.instance?.CheckTutorialLevel1(), TutorialDelay);
+    }
+
+    /// <summary>The level list's cells of the highest open level and the one before it show their state.</summary>
+    void MarkListProgress()
+    {
+        var list = UIController.instance?.listLevel;
+        if (list == null) return;
+        int last = SectionSettings.LastLevel;
+        list.UpdateCurrentLevel(last);
+        list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
+    }
+
+    /// <summary>Destroys the playable level and its finished copy, each if present.</summary>
+    public void DestroyLevel()
+    {
+        if (currentLevelInstance != null) currentLevelInstance.Destroy();
+        if (currentLevelInstanceForCapture != null) currentLevelInstanceForCapture.Destroy();
+    }
+
+    /// <summary>The main camera's width over height, rounded to two decimals.</summary>
+    public float CurrentScreenAspect() => Round(scene.mainCamera?.aspect ?? 1f, 2);
+
+    /// <summary>Decimal rounding in single precision; an exact half goes to the even neighbour.</summary>
+    public static float Round(float value, int digits) => NumberUtil.RoundHalfEven(value, digits);
 
     /// <summary>Hit test of one stroke point: marks the check points and markers under it; true when any
     /// collider of the level lies under it.</summary>
@@ -177,104 +220,6 @@ public sealed class GameController : Component
         else SoundManager.instance?.PlayPenFail();
     }
 
-    /// <summary>Loads level <paramref name="id"/> with its finished copy for sharing. A level without a usable
-    /// template is reported in the log and the nearest level that has one is loaded; nothing stored changes.</summary>
-    public void LoadLevel(int id)
-    {
-        var template = FindTemplate(id, out int loaded);
-        line.positionCount = 0;
-        var gamePlay = UIController.instance?.gamePlay;
-        if (gamePlay != null) gamePlay.levelName.text = "LEVEL " + loaded;
-        totalPointInside = 0;
-        DestroyLevel();
-        if (template == null) { currentLevel = null; return; }
-        currentLevelInstance = Instantiate(template, levelParent);
-        currentLevel = currentLevelInstance.GetComponent<Level>();
-        currentLevelID = loaded;
-        playBeforeLastLevel = loaded + 1 == SectionSettings.TotalLevel;
-        currentLevelInstanceForCapture = Instantiate(currentLevelInstance, captureParent);
-        currentLevelInstanceForCapture.GetComponent<Level>()?.ShowPose2();
-        ScheduleTutorial(loaded);
-        var list = UIController.instance?.listLevel;
-        if (list != null)
-        {
-            int last = SectionSettings.LastLevel;
-            list.UpdateCurrentLevel(last);
-            list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
-        }
-        gamePlay?.InitDrawlevelItem();
-        Bridge.instance?.SendEventLoadLevel(loaded);
-    }
-
-    GameObject? FindTemplate(int id, out int loaded)
-    {
-        int total = SectionSettings.TotalLevel;
-        loaded = id;
-        string? reason = id < 1 || id > total ? $"level ids run from 1 to {total}" : null;
-        if (reason == null)
-        {
-            var t = TryTemplate(id, out reason, out _);
-            if (t != null) return t;
-        }
-        int start = Math.Clamp(id, 1, total);
-        for (int d = 0; d < total; d++)
-        {
-            foreach (int c in d == 0 ? [start] : new[] { start - d, start + d })
-            {
-                if (c < 1 || c > total || c == id) continue;
-                var t = TryTemplate(c, out var why, out bool broken);
-                if (t != null)
-                {
-                    scene.log.Error($"Level {id} cannot be loaded ({reason}); loading level {c} instead");
-                    loaded = c;
-                    return t;
-                }
-                if (broken) scene.log.Error($"Level {c} cannot be loaded either: {why}");
-            }
-        }
-        scene.log.Error($"Level {id} cannot be loaded ({reason}) and no other level can be");
-        return null;
-    }
-
-    /// <summary>The template of a level, or null with the reason; <paramref name="broken"/> when its file exists
-    /// but cannot be used.</summary>
-    GameObject? TryTemplate(int id, out string? reason, out bool broken)
-    {
-        broken = false;
-        try
-        {
-            var t = scene.resources.Load<GameObject>(LevelPath + id);
-            reason = t == null ? $"there is no {LevelPath}{id}" : null;
-            return t;
-        }
-        catch (Exception e)
-        {
-            broken = true;
-            reason = e.Message;
-            return null;
-        }
-    }
-
-    void ScheduleTutorial(int id)
-    {
-        if (id == 2) TaskUtil.Delay(this, () => TutorialManager.instance?.CheckTutorialLevel2(), TutorialDelay);
-        if (id != 1) return;
-        if (!SectionSettings.Store.HasKey(TutorialManager.TutorialLevel1))
-        {
-            var hintObj = UIController.instance?.hintObj;
-            if (hintObj != null) hintObj.color = hintObj.color.WithAlpha(0f);
-            TaskUtil.Delay(this, () => currentLevel?.UseHint(), TutorialDelay);
-        }
-        TaskUtil.Delay(this, () => TutorialManager.instance?.CheckTutorialLevel1(), TutorialDelay);
-    }
-
-    /// <summary>Destroys the playable level and its finished copy, each if present.</summary>
-    public void DestroyLevel()
-    {
-        if (currentLevelInstance != null) currentLevelInstance.Destroy();
-        if (currentLevelInstanceForCapture != null) currentLevelInstanceForCapture.Destroy();
-    }
-
     /// <summary>Advances progress after a won level: the next level opens when the highest open one was won,
     /// and the game will start at the level after the one won.</summary>
     public void NextLevelData()
@@ -298,6 +243,14 @@ public sealed class GameController : Component
             UIController.instance?.winPopup?.OnOpen();
         }, 0.5f);
         Bridge.instance?.ShowInterstitial(InterstitialPosition.ShowWinPopup);
+    }
+
+    /// <summary>Plays the completion burst at a world position.</summary>
+    public void PlayEffectComplete(Vector3 pos)
+    {
+        if (effectComplete == null) return;
+        effectComplete.transform.position = pos;
+        effectComplete.PlayEffect();
     }
 
     /// <summary>Captures the finished picture from the capture canvas over the coming frames and offers it for sharing.</summary>
@@ -339,20 +292,8 @@ public sealed class GameController : Component
     /// <summary>Moves on to the next level without winning this one: the same progress step as a win, no reveal.</summary>
     public void SkipNewLevel()
     {
-        int total = SectionSettings.TotalLevel;
-        if (currentLevelID == SectionSettings.LastLevel)
-            SectionSettings.LastLevel = Math.Clamp(SectionSettings.LastLevel + 1, 0, total);
         TutorialManager.instance?.Hidetutorial();
-        currentLevelID = Math.Clamp(currentLevelID + 1, 0, total);
-        SectionSettings.CurrentLevel = currentLevelID;
+        NextLevelData();
         LoadLevel(currentLevelID);
-    }
-
-    /// <summary>Plays the completion burst at a world position.</summary>
-    public void PlayEffectComplete(Vector3 pos)
-    {
-        if (effectComplete == null) return;
-        effectComplete.transform.position = pos;
-        effectComplete.PlayEffect();
     }
 }

@@ -127,21 +127,24 @@ public sealed class Level : Component
         {
             if (levelSound != null && levelSound.audioSource?.clip != null) levelSound.PlayWinSound();
         }, WinSoundDelay);
-        foreach (var img in listImagePoseBefore) scene.tweens.Fade(img, 0f, timeFadeBefore);
-        foreach (var g in listAnimPoseBefore) scene.tweens.Fade(g, 0f, timeFadeBefore);
-        foreach (var img in listImagePoseAfter) scene.tweens.Fade(img, 1f, timeFadeAfter);
-        foreach (var g in listAnimPoseAfter) scene.tweens.Fade(g, 1f, timeFadeAfter);
+        FadePoses(timeFadeBefore, timeFadeAfter);
         TaskUtil.Delay(this, () => GameController.instance!.DoWin(), DoWinDelay);
     }
 
     /// <summary>Shows the level finished at once: every part drawn, pose 1 gone, pose 2 shown.</summary>
     public void ShowPose2()
     {
+        foreach (var item in listDrawItem) scene.tweens.Fade(item.winObj, 1f, 0f);
+        FadePoses(0f, 0f);
+    }
+
+    /// <summary>Pose 1 fades out over <paramref name="before"/> seconds while pose 2 fades in over <paramref name="after"/>.</summary>
+    void FadePoses(float before, float after)
+    {
         var tweens = scene.tweens;
-        foreach (var item in listDrawItem) tweens.Fade(item.winObj, 1f, 0f);
-        foreach (var img in listImagePoseBefore) tweens.Fade(img, 0f, 0f);
-        foreach (var g in listAnimPoseBefore) tweens.Fade(g, 0f, 0f);
-        foreach (var img in listImagePoseAfter) tweens.Fade(img, 1f, 0f);
-        foreach (var g in listAnimPoseAfter) tweens.Fade(g, 1f, 0f);
+        foreach (var img in listImagePoseBefore) tweens.Fade(img, 0f, before);
+        foreach (var g in listAnimPoseBefore) tweens.Fade(g, 0f, before);
+        foreach (var img in listImagePoseAfter) tweens.Fade(img, 1f, after);
+        foreach (var g in listAnimPoseAfter) tweens.Fade(g, 1f, after);
     }
 }

@@ -24,8 +24,6 @@ namespace Scrivolo.Game;
 /// </remarks>
 public static class LevelSvgReader
 {
-    public const float canvasWidth = 720f;
-    public const float canvasHeight = 1280f;
     /// <summary>Distance between the points a stroke or draw box centre line is flattened to, in canvas units.</summary>
     public const float pointSpacing = 4f;
 
@@ -117,12 +115,12 @@ public static class LevelSvgReader
             if (root.Name.LocalName != "svg" || !(root.Name.Namespace == XNamespace.None || root.Name.Namespace == "http://www.w3.org/2000/svg"))
                 throw Fail("svg root", $"the root element is <{root.Name.LocalName}>, not <svg>", root);
             ns = root.Name.Namespace;
-            CheckLength("width", canvasWidth);
-            CheckLength("height", canvasHeight);
+            CheckLength("width", LevelCanvas.Width);
+            CheckLength("height", LevelCanvas.Height);
             string? viewBox = Attr(root, "viewBox");
             if (!SvgNumbers.TryParseList(viewBox, numbers) || numbers.Count != 4
-                || numbers[0] != 0 || numbers[1] != 0 || numbers[2] != canvasWidth || numbers[3] != canvasHeight)
-                throw Fail("svg root", $"viewBox must be \"0 0 {canvasWidth} {canvasHeight}\" (is {Quote(viewBox)})", root);
+                || numbers[0] != 0 || numbers[1] != 0 || numbers[2] != LevelCanvas.Width || numbers[3] != LevelCanvas.Height)
+                throw Fail("svg root", $"viewBox must be \"0 0 {LevelCanvas.Width} {LevelCanvas.Height}\" (is {Quote(viewBox)})", root);
         }
 
         void CheckLength(string attribute, float expected)
@@ -345,7 +343,7 @@ public static class LevelSvgReader
             RasterisedElement[] images;
             try
             {
-                images = SvgElementRasteriser.Render(svg, elements!, scale, new SKRect(0, 0, canvasWidth, canvasHeight), parallel);
+                images = SvgElementRasteriser.Render(svg, elements!, scale, new SKRect(0, 0, LevelCanvas.Width, LevelCanvas.Height), parallel);
             }
             catch (InvalidOperationException e)
             {

@@ -13,10 +13,7 @@ namespace Scrivolo.Game;
 /// </summary>
 public sealed class LevelTemplates
 {
-    /// <summary>Canvas size the levels are drawn for.</summary>
-    public const float CanvasWidth = 720, CanvasHeight = 1280;
     const int Kept = 4;
-    const string Prefix = "Levels/Level";
 
     readonly ContentStore content;
     readonly Func<float> rasterScale;
@@ -40,7 +37,7 @@ public sealed class LevelTemplates
     /// null when there is no such file; a broken file throws <see cref="LevelFormatException"/>.</summary>
     public object? Load(string name, Type type)
     {
-        if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !type.IsAssignableFrom(typeof(GameObject))) return null;
+        if (!name.StartsWith(GameController.LevelPath, StringComparison.Ordinal) || !type.IsAssignableFrom(typeof(GameObject))) return null;
         return Template(name);
     }
 
@@ -87,8 +84,8 @@ public sealed class LevelTemplates
     /// there is none, it is cached, or it is being read already.</summary>
     void ReadAhead(string name, float scale)
     {
-        if (!int.TryParse(name.AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id == int.MaxValue) return;
-        string next = Prefix + (id + 1);
+        if (!int.TryParse(name.AsSpan(GameController.LevelPath.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id == int.MaxValue) return;
+        string next = GameController.LevelPath + (id + 1);
         string key = next + "@" + scale;
         if (ahead?.key == key) return;
         foreach (var entry in cache) if (entry.key == key) return;
@@ -110,13 +107,13 @@ public sealed class LevelTemplates
 
     /// <summary>Canvas units of the file (origin top-left, y down) to the level's local space (origin at the
     /// centre, y up).</summary>
-    public static Vector2 ToLocal(Vector2 svg) => new(svg.X - CanvasWidth * 0.5f, CanvasHeight * 0.5f - svg.Y);
+    public static Vector2 ToLocal(Vector2 svg) => new(svg.X - LevelCanvas.Width * 0.5f, LevelCanvas.Height * 0.5f - svg.Y);
 
     GameObject Build(LevelDocument doc, List<Texture> textures)
     {
         var root = new GameObject(doc.name.Replace("Levels/", ""), rect: true);
         var rt = root.rectTransform!;
-        rt.sizeDelta = new Vector2(CanvasWidth, CanvasHeight);
+        rt.sizeDelta = LevelCanvas.Size;
         var level = root.AddComponent<Level>();
 
         var before = Group("before", root);

@@ -239,7 +239,6 @@ public sealed class Scene
         {
             if (c.destroyed) continue;
             if (c.live) { c.live = false; routines.StopAll(c); Call(c, static x => x.OnDisable(), "OnDisable"); }
-            routines.StopAll(c);
             if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
             c.destroyed = true;
             if (c is Collider2D col) physics.Remove(col);

@@ -14,9 +14,6 @@ public struct Color : IEquatable<Color>
     public static Color Black => new(0, 0, 0, 1);
     public static Color Clear => new(0, 0, 0, 0);
 
-    /// <summary>From 0..255 channels, as colours are written in the art.</summary>
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
     /// <summary>The colour with alpha multiplied in, as premultiplied textures are tinted.</summary>

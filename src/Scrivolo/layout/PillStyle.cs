@@ -1,0 +1,7 @@
+using System.Numerics;
+using Scrivolo.Platform;
+
+namespace Scrivolo.Layout;
+
+/// <summary>A kind of pill-shaped word button: its art file, size, fallback fill and the style of its word.</summary>
+internal sealed record PillStyle(string file, Vector2 size, Color fill, TextStyle word);
