@@ -1,11 +1,10 @@
 using System.Numerics;
 using Scrivolo.Platform;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The hidden canvas the shared picture is taken from: paper, the finished level, and the game's name.</summary>
-internal static class CaptureLayout
+internal abstract class CaptureLayout : LayoutKit
 {
     public static GameObject Build(Camera captureCamera, Theme theme, out CanvasScaler scaler, out GameObject captureParent)
     {

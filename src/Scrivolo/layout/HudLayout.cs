@@ -2,13 +2,12 @@ using System.Numerics;
 using Scrivolo.Game;
 using Scrivolo.Platform;
 using Scrivolo.Screens;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The gameplay HUD: the top bar with the level's name and part icons, hint and skip at the bottom,
 /// and the settings group that springs out below the settings button.</summary>
-internal static class HudLayout
+internal abstract class HudLayout : LayoutKit
 {
     public static GamePlay Build(GameObject canvas, Theme theme, UIController ui, out AnimatedGraphic hintObj)
     {

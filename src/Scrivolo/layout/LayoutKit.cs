@@ -5,8 +5,9 @@ using Scrivolo.Screens;
 
 namespace Scrivolo.Layout;
 
-/// <summary>The pieces every screen is made of: canvases, placed widgets, labels, buttons, springs and bursts.</summary>
-internal static class LayoutKit
+/// <summary>The pieces every screen is made of: canvases, placed widgets, labels, buttons, springs and bursts.
+/// The screens' layouts derive from it to call them by their short names.</summary>
+internal abstract class LayoutKit
 {
     /// <summary>A canvas on the level canvas's size, scaled to the screen half by width and half by height.</summary>
     public static GameObject CanvasRoot(string name, Camera camera, out CanvasScaler scaler)
@@ -100,11 +101,7 @@ internal static class LayoutKit
     public static void AddSpring(GameObject go, string id, Vector3 from, Vector3 to, float duration, Ease ease)
     {
         var t = go.AddComponent<AuthoredTween>();
-        t.id = id;
-        t.from = from;
-        t.to = to;
-        t.duration = duration;
-        t.ease = ease;
+        t.id = id; t.from = from; t.to = to; t.duration = duration; t.ease = ease;
     }
 
     public static ParticleSystem Burst(GameObject host, int count, float speed, float life, float size, Color[] palette)

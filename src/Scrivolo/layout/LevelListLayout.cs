@@ -1,12 +1,11 @@
 using System.Numerics;
 using Scrivolo.Platform;
 using Scrivolo.Screens;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The level list: a title and back button over a panel, and the scrolling grid of the hundred cells.</summary>
-internal static class LevelListLayout
+internal abstract class LevelListLayout : LayoutKit
 {
     const float ViewHeight = 900f, ViewY = -70f;
     static readonly Vector2 CellSize = new(120, 120);

@@ -5,7 +5,6 @@ using Scrivolo.Platform;
 using Scrivolo.Progress;
 using Scrivolo.Screens;
 using Scrivolo.Services;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
@@ -44,7 +43,7 @@ public static class MainScene
         var ui = managers.AddComponent<UIController>();
         var keys = managers.AddComponent<KeyboardShortcuts>();
 
-        var canvasObj = CanvasRoot("Canvas", camera, out var scaler);
+        var canvasObj = LayoutKit.CanvasRoot("Canvas", camera, out var scaler);
         scene.AddRoot(canvasObj);
         // The win popup comes first, so the level it moves onto its board is drawn over it.
         var winPopup = WinPopupLayout.Build(canvasObj, theme);
@@ -60,7 +59,7 @@ public static class MainScene
         scene.AddRoot(captureCanvas);
 
         // The share sheet goes over everything else.
-        var shareCanvas = CanvasRoot("ShareCanvas", camera, out _);
+        var shareCanvas = LayoutKit.CanvasRoot("ShareCanvas", camera, out _);
         var sheet = ShareSheetLayout.Build(managers, shareCanvas, theme);
         keys.shareSheet = sheet;
         scene.AddRoot(shareCanvas);

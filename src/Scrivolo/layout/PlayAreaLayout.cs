@@ -1,12 +1,11 @@
 using System.Numerics;
 using Scrivolo.Game;
 using Scrivolo.Platform;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>Where play happens: the parent of the playable level, the stroke's line and the completion burst.</summary>
-internal static class PlayAreaLayout
+internal abstract class PlayAreaLayout : LayoutKit
 {
     public static GameObject Build(GameObject canvas, out LineRenderer line, out EffectComplete effect)
     {

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Scrivolo.Platform;
 using Scrivolo.Screens;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The dimming panel and, over it, the rate prompt; both above everything else.</summary>
-internal static class RatePromptLayout
+internal abstract class RatePromptLayout : LayoutKit
 {
     public static RatePopup Build(GameObject canvas, Theme theme, UIController ui)
     {

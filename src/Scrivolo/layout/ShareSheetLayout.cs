@@ -1,11 +1,10 @@
 using System.Numerics;
 using Scrivolo.Platform;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The game's own share sheet: the picture with its title, subject and message, and save, open and close.</summary>
-internal static class ShareSheetLayout
+internal abstract class ShareSheetLayout : LayoutKit
 {
     public static ShareSheet Build(GameObject managers, GameObject canvas, Theme theme)
     {

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Scrivolo.Game;
 using Scrivolo.Platform;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The tutorial's hand, hidden until a first play of level 1 or 2 moves it along the part.</summary>
-internal static class TutorialLayout
+internal abstract class TutorialLayout : LayoutKit
 {
     public static TutorialManager Build(GameObject canvas, Theme theme)
     {

@@ -2,13 +2,12 @@ using System.Numerics;
 using Scrivolo.CrossPromo;
 using Scrivolo.Platform;
 using Scrivolo.Screens;
-using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The win popup: the board the finished level is shown on, the ribbon with the title, next and share,
 /// and the empty promotion slot.</summary>
-internal static class WinPopupLayout
+internal abstract class WinPopupLayout : LayoutKit
 {
     public static WinPopup Build(GameObject canvas, Theme theme)
     {
