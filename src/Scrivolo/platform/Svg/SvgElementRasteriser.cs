@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
@@ -17,6 +16,12 @@ public static class SvgElementRasteriser
 {
     /// <summary>Transparent border kept around the covered pixels so scaled edges fade out cleanly.</summary>
     public const int margin = 1;
+
+    /// <summary>Idle scratch kept between renders: enough for every piece of a level at a large window.</summary>
+    public const long ScratchKept = 48L << 20;
+
+    /// <summary>The scratch buffers pieces are played back into, shared by every thread that rasterises.</summary>
+    internal static readonly ScratchPool scratchPool = new(ScratchKept);
 
     // Recording space for one element in its parent's coordinates: big enough for anything sane.
     static readonly SKRect recordCull = new(-1e6f, -1e6f, 1e6f, 1e6f);
@@ -192,7 +197,7 @@ public static class SvgElementRasteriser
             this.picture = picture;
             this.toCanvas = toCanvas;
             this.area = area;
-            scratch = ArrayPool<byte>.Shared.Rent(area.Width * area.Height * 4);
+            scratch = scratchPool.Rent(area.Width * area.Height * 4);
             pin = GCHandle.Alloc(scratch, GCHandleType.Pinned);
         }
 
@@ -204,7 +209,7 @@ public static class SvgElementRasteriser
             picture.Dispose();
             if (!pin.IsAllocated) return;
             pin.Free();
-            ArrayPool<byte>.Shared.Return(scratch);
+            scratchPool.Return(scratch);
         }
     }
 
