@@ -10,15 +10,23 @@ namespace Scrivolo.Desktop;
 /// <summary>
 /// Runs the game in a raylib window: sets up the data folders, log, preferences and content, opens the window and the
 /// sound device (<see cref="RaylibAudioBackend"/>, silent without one; music pauses while minimised), and
-/// calls <see cref="GameHost.Frame"/> once per window frame until the window is closed or SIGTERM/SIGINT arrives.
-/// GameHost draws through <see cref="RaylibRenderBackend"/>, whose BeginFrame/EndFrame wrap raylib's
-/// BeginDrawing/EndDrawing; a frame in which the game drew nothing is still presented (cleared to black) so the window
-/// keeps answering. Main thread only.
+/// calls <see cref="GameHost.Frame"/> <see cref="FramesPerSecond"/> times a second until the window is closed or
+/// SIGTERM/SIGINT arrives. GameHost draws through a <see cref="RepaintFilter"/> over <see cref="RaylibRenderBackend"/>,
+/// whose BeginFrame/EndFrame wrap raylib's BeginDrawing/EndDrawing: a frame that draws what the window already shows
+/// is not drawn again (at most every <see cref="StillRepaintSeconds"/>), and input is polled every frame either way.
+/// A frame in which the game drew nothing is still presented (cleared to black) so the window keeps answering.
+/// Main thread only.
 /// </summary>
 public static class DesktopApp
 {
     /// <summary>The longest step handed to the game: a stall or a resume must not make the game jump.</summary>
     public const double MaxFrameSeconds = 0.1;
+
+    /// <summary>Frames a second: the game steps and input is polled this often, whether or not the frame is drawn.</summary>
+    public const int FramesPerSecond = 60;
+
+    /// <summary>A still screen is drawn again this often (10 a second), so a window uncovered is soon repainted.</summary>
+    public const double StillRepaintSeconds = 0.1;
 
     /// <summary>Window size when none is given and the display's size is unknown.</summary>
     public const int FallbackWidth = 540, FallbackHeight = 960;
@@ -66,9 +74,11 @@ public static class DesktopApp
                      $"(render {backend.ScreenWidth}x{backend.ScreenHeight}), data dir {dirs.dataDir}, content {content.root}");
             audio = RaylibAudioBackend.Open(log);
 
+            var frameClock = Stopwatch.StartNew();
+            var filter = new RepaintFilter(backend, () => frameClock.Elapsed.TotalSeconds) { idleSeconds = StillRepaintSeconds };
             var services = new HostServices
             {
-                renderer = backend,
+                renderer = filter,
                 audio = audio,
                 prefs = prefs,
                 log = log,
@@ -77,7 +87,8 @@ public static class DesktopApp
                 cacheDir = dirs.cacheDir,
             };
             host = new GameHost(services, MainScene.Build);
-            string reason = RunFrames(host, backend, audio, stop, log);
+            var soak = options.soakLoads > 0 ? new DesktopSoak(options.soakLoads, backend, log) : null;
+            string reason = RunFrames(host, filter, frameClock, audio, stop, log, soak);
             log.Info($"Scrivolo stopping: {reason}");
         }
         catch (Exception e)
@@ -101,11 +112,12 @@ public static class DesktopApp
         return exitCode;
     }
 
-    static string RunFrames(GameHost host, RaylibRenderBackend backend, RaylibAudioBackend audio, StopSignal stop, ILog log)
+    static string RunFrames(GameHost host, RepaintFilter backend, Stopwatch clock, RaylibAudioBackend audio, StopSignal stop,
+        ILog log, DesktopSoak? soak)
     {
         bool paused = false;
         long frames = 0;
-        var clock = Stopwatch.StartNew();
+        double started = clock.Elapsed.TotalSeconds, frameStart = started, nextFrame = started;
         string reason;
         stop.Arm();
         while (true)
@@ -121,6 +133,7 @@ public static class DesktopApp
                 if (paused) { host.SetPaused(true); audio.SetPaused(true); }
                 else { audio.SetPaused(false); host.SetPaused(false); }
                 log.Info(paused ? "window minimised: game paused" : "window restored: game resumed");
+                backend.MarkChanged(); // a restored window shows nothing until it is drawn again
             }
             if (paused)
             {
@@ -130,21 +143,42 @@ public static class DesktopApp
                 continue;
             }
 
-            double delta = Math.Clamp(Raylib.GetFrameTime(), 0.0, MaxFrameSeconds);
-            long presented = backend.FramesPresented;
+            double now = clock.Elapsed.TotalSeconds;
+            double delta = Math.Clamp(now - frameStart, 0.0, MaxFrameSeconds);
+            frameStart = now;
+            long drawn = backend.framesShown + backend.framesDropped;
             ToggleFullscreenOnKey();
             host.Frame(delta, ReadPointer(backend.ScreenWidth, backend.ScreenHeight), ReadKeys());
             if (backend.InFrame) throw new InvalidOperationException("the game began a frame and did not end it");
-            if (backend.FramesPresented == presented)
+            if (backend.framesShown + backend.framesDropped == drawn)
             {
                 backend.BeginFrame(Color.Black);
                 backend.EndFrame();
             }
+            // A frame that was drawn polled input in EndDrawing; one that was not still must.
+            if (!backend.lastFrameShown) Raylib.PollInputEvents();
             frames++;
+            nextFrame = WaitForNextFrame(clock, nextFrame);
+            if (soak?.AfterFrame() is { } done) { reason = done; break; }
         }
-        double seconds = clock.Elapsed.TotalSeconds;
-        log.Info($"{frames} frames in {seconds:0.0} s ({(seconds > 0 ? frames / seconds : 0):0.0} per second)");
+        double seconds = clock.Elapsed.TotalSeconds - started;
+        log.Info($"{frames} frames in {seconds:0.0} s ({(seconds > 0 ? frames / seconds : 0):0.0} per second), " +
+                 $"{backend.framesShown} drawn, {backend.framesDropped} still and not drawn again");
         return reason;
+    }
+
+    /// <summary>Sleeps until the next frame is due (every 1 / <see cref="FramesPerSecond"/> s on one schedule, so
+    /// the rate holds on average); a frame that ran late starts the schedule again from now. Returns when the frame
+    /// after it is due.</summary>
+    static double WaitForNextFrame(Stopwatch clock, double due)
+    {
+        const double step = 1.0 / FramesPerSecond;
+        due += step;
+        double now = clock.Elapsed.TotalSeconds;
+        if (due < now - step) return now + step;
+        int ms = (int)((due - now) * 1000);
+        if (ms > 0) Thread.Sleep(ms);
+        return due;
     }
 
     /// <summary>The mouse as the finger: left button, position in render pixels with the origin bottom-left, and
@@ -175,10 +209,11 @@ public static class DesktopApp
 
     static void OpenWindow(DesktopOptions options)
     {
+        // No multisampling: on a software renderer 4x MSAA costs more than half of every frame, and the only edges it
+        // smoothed (the stroke's) fade out by themselves (RaylibRenderBackend.DrawPolyline).
         // AlwaysRun: otherwise raylib blocks inside EndDrawing while minimised, so the game would never see the
         // minimised state (to pause) and a SIGTERM would wait for the window to be restored.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
-                    | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         // Opened hidden when it is to be fitted to the display, so it does not flash at the wrong size first.
         if (!options.HasWindowSize) flags |= ConfigFlags.HiddenWindow;
         if (X11Display.Problem() is { } problem) throw new InvalidOperationException($"cannot open the game window: {problem}");
@@ -197,7 +232,8 @@ public static class DesktopApp
             FitToDisplay();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        Raylib.SetTargetFPS(60);
+        // Frames are paced by the loop itself (RunFrames): EndDrawing must not wait as well.
+        Raylib.SetTargetFPS(0);
     }
 
     /// <summary>A 9:16 window about 90 % of the display's height, centred on it.</summary>

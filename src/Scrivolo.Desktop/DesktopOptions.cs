@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Scrivolo.Desktop;
 
 /// <summary>
-/// The desktop program's command line: <c>--data-dir DIR</c>, <c>--window WxH</c> and <c>--help</c>.
+/// The desktop program's command line: <c>--data-dir DIR</c>, <c>--window WxH</c>, <c>--soak LOADS</c> and <c>--help</c>.
 /// Both <c>--opt value</c> and <c>--opt=value</c> are accepted.
 /// </summary>
 public sealed class DesktopOptions
@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public string? dataDir;
     /// <summary>Window size in pixels; 0 × 0 means a portrait window fitted to the display.</summary>
     public int windowWidth, windowHeight;
+    /// <summary>Memory soak: open this many levels in turn, logging memory, then stop (0: play normally).</summary>
+    public int soakLoads;
     /// <summary>Print <see cref="Usage"/> and exit.</summary>
     public bool help;
 
@@ -29,6 +31,8 @@ public sealed class DesktopOptions
           --data-dir DIR   keep everything on disk (preferences, log, caches) under DIR
           --window WxH     open the window W pixels wide and H pixels high (e.g. 540x960);
                            by default a portrait 9:16 window fits the display
+          --soak LOADS     open LOADS levels one after another (1, 2, ... 100, 1, ...), logging the
+                           memory in use, then exit: a check that playing on does not grow memory
           --help           print this text and exit
 
         """;
@@ -72,6 +76,13 @@ public sealed class DesktopOptions
                     sawWindow = true;
                     string value = inlineValue ?? NextValue(args, ref i, name);
                     (options.windowWidth, options.windowHeight) = ParseSize(value);
+                    break;
+                }
+                case "--soak":
+                {
+                    string value = inlineValue ?? NextValue(args, ref i, name);
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out options.soakLoads) || options.soakLoads < 1)
+                        throw new DesktopOptionsException($"--soak expects a number of loads, not '{value}'");
                     break;
                 }
                 default:

@@ -45,6 +45,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Number of frames presented so far (EndFrame calls). Main thread.</summary>
     public long FramesPresented { get; private set; }
 
+    /// <summary>Textures and off-screen targets uploaded and not yet freed (the soak reports them). Main thread.</summary>
+    public int LiveTextureCount => liveTextures.Count;
+    public int LiveTargetCount => liveTargets.Count;
+
     /// <summary>True between BeginFrame and EndFrame. Main thread.</summary>
     public bool InFrame => inFrame;
 
@@ -178,6 +182,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>Draws a line of the given width through the points (screen pixels, y up) with round joins and caps;
     /// the colour is premultiplied. Overlapping parts of one line are covered once, so translucent lines stay even.
+    /// Its edge fades out over one pixel (<see cref="EdgeFade"/>), so the line is smooth without multisampling.
     /// Main thread, in a frame.</summary>
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color)
     {
@@ -187,9 +192,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
 
         float radius = width * 0.5f;
-        EnsureCircle(radius);
-        int pieces = points.Length * 2;
-        float depth = nextLineDepth - (pieces + 1) * DepthStep;
+        float inner = Math.Max(0f, radius - EdgeFade * 0.5f), outer = radius + EdgeFade * 0.5f;
+        EnsureCircle(outer);
+        // The solid middle first, each piece a little farther than the one before; then the faded edge, whose depth
+        // grows with the distance from the middle, so where the edges of two pieces overlap the nearer one wins,
+        // which is the one whose edge is truest at that pixel.
+        float edgeDepth = EdgeDepthSteps * DepthStep;
+        float depth = nextLineDepth - (points.Length * 2 + 2) * DepthStep - edgeDepth;
         bool useDepth = depth > 0f;
         if (useDepth) nextLineDepth = depth;
         // Flush what came before: the depth test applies to whole batches.
@@ -199,26 +208,37 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         float h = frameHeight;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < points.Length; i++)
         {
-            var p = new Vector2(points[i].X, h - points[i].Y);
+            var p = Flip(points[i], h);
             // rlgl's projection maps eye z in [-1, 0] to depth [1, 0].
-            Disc(p, -depth);
+            Disc(p, inner, -depth);
             depth += DepthStep;
-            if (i + 1 < points.Length)
-            {
-                var q = new Vector2(points[i + 1].X, h - points[i + 1].Y);
-                Segment(p, q, radius, -depth);
-            }
+            if (i + 1 < points.Length) Segment(p, Flip(points[i + 1], h), inner, -depth);
             depth += DepthStep;
         }
+        var edge = new EdgeStyle(inner, outer, c, -depth, -(depth + edgeDepth));
+        for (int i = 0; i + 1 < points.Length; i++) SegmentEdges(Flip(points[i], h), Flip(points[i + 1], h), edge);
+        for (int i = 0; i < points.Length; i++) Ring(Flip(points[i], h), edge);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         if (useDepth) Rlgl.DisableDepthTest();
     }
+
+    /// <summary>Width in pixels over which a line's edge fades from its colour to nothing.</summary>
+    public const float EdgeFade = 1.2f;
+
+    // Depth across the faded edge, in depth steps: enough that distances a thousandth of a pixel apart differ in a
+    // 24-bit depth buffer.
+    const int EdgeDepthSteps = 64;
+
+    /// <summary>The faded edge of one line: radii and depths where it starts (in colour) and ends (clear).</summary>
+    readonly record struct EdgeStyle(float inner, float outer, RlColor color, float zInner, float zOuter);
+
+    static Vector2 Flip(Vector2 p, float height) => new(p.X, height - p.Y);
 
     /// <summary>Draws text with its top-left corner at <paramref name="topLeft"/> (screen pixels, y up); colour
     /// premultiplied; null font means the built-in one. Main thread, in a frame.</summary>
@@ -429,34 +449,45 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (radius == circleRadius) return;
         circleRadius = radius;
-        // Enough sides that the chord strays less than a fifth of a pixel from the true circle.
+        // Enough sides that the chord strays less than a fifth of a pixel from the true circle; unit directions.
         double side = 2 * Math.Acos(Math.Max(-1, 1 - 0.2 / radius));
         int n = Math.Clamp((int)Math.Ceiling(2 * Math.PI / side), 8, 96);
         circle = new Vector2[n + 1];
         for (int i = 0; i <= n; i++)
         {
             double a = 2 * Math.PI * i / n;
-            circle[i] = new Vector2((float)Math.Cos(a) * radius, (float)Math.Sin(a) * radius);
+            circle[i] = new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
         }
     }
 
-    void Disc(Vector2 centre, float z)
+    /// <summary>A solid disc in the current colour.</summary>
+    void Disc(Vector2 centre, float radius, float z)
     {
         var ring = circle;
         for (int i = 0; i + 1 < ring.Length; i++)
         {
             Rlgl.Vertex3f(centre.X, centre.Y, z);
-            Rlgl.Vertex3f(centre.X + ring[i + 1].X, centre.Y + ring[i + 1].Y, z);
-            Rlgl.Vertex3f(centre.X + ring[i].X, centre.Y + ring[i].Y, z);
+            Rlgl.Vertex3f(centre.X + ring[i + 1].X * radius, centre.Y + ring[i + 1].Y * radius, z);
+            Rlgl.Vertex3f(centre.X + ring[i].X * radius, centre.Y + ring[i].Y * radius, z);
         }
     }
 
+    /// <summary>A joint's faded edge, all round.</summary>
+    void Ring(Vector2 centre, in EdgeStyle e)
+    {
+        var ring = circle;
+        for (int i = 0; i + 1 < ring.Length; i++)
+        {
+            Vector2 a = ring[i], b = ring[i + 1];
+            Faded(centre + a * e.inner, centre + b * e.inner, centre + b * e.outer, centre + a * e.outer, e);
+        }
+    }
+
+    /// <summary>A solid quad around the segment, <paramref name="radius"/> to each side, in the current colour.</summary>
     static void Segment(Vector2 a, Vector2 b, float radius, float z)
     {
-        Vector2 d = b - a;
-        float length = d.Length();
-        if (!(length > 1e-4f)) return;
-        var n = new Vector2(-d.Y, d.X) * (radius / length);
+        if (Normal(a, b) is not { } n) return;
+        n *= radius;
         Vector2 a0 = a + n, a1 = a - n, b0 = b + n, b1 = b - n;
         Rlgl.Vertex3f(a0.X, a0.Y, z);
         Rlgl.Vertex3f(a1.X, a1.Y, z);
@@ -464,6 +495,37 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Vertex3f(a0.X, a0.Y, z);
         Rlgl.Vertex3f(b1.X, b1.Y, z);
         Rlgl.Vertex3f(b0.X, b0.Y, z);
+    }
+
+    /// <summary>The segment's faded edges, one each side.</summary>
+    static void SegmentEdges(Vector2 a, Vector2 b, in EdgeStyle e)
+    {
+        if (Normal(a, b) is not { } n) return;
+        Faded(a + n * e.inner, b + n * e.inner, b + n * e.outer, a + n * e.outer, e);
+        Faded(a - n * e.inner, b - n * e.inner, b - n * e.outer, a - n * e.outer, e);
+    }
+
+    static Vector2? Normal(Vector2 a, Vector2 b)
+    {
+        Vector2 d = b - a;
+        float length = d.Length();
+        return length > 1e-4f ? new Vector2(-d.Y, d.X) / length : null;
+    }
+
+    /// <summary>A quad of the edge: its first two corners on the inner radius, the others on the outer.</summary>
+    static void Faded(Vector2 in0, Vector2 in1, Vector2 out1, Vector2 out0, in EdgeStyle e)
+    {
+        RlColor c = e.color;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(in0.X, in0.Y, e.zInner);
+        Rlgl.Vertex3f(in1.X, in1.Y, e.zInner);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.Vertex3f(out1.X, out1.Y, e.zOuter);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(in0.X, in0.Y, e.zInner);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.Vertex3f(out1.X, out1.Y, e.zOuter);
+        Rlgl.Vertex3f(out0.X, out0.Y, e.zOuter);
     }
 
     static RlColor ToBytes(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
