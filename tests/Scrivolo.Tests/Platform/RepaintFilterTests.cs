@@ -68,7 +68,7 @@ public class RepaintFilterTests
     }
 
     [Fact]
-    public void A_resized_window_or_a_frame_marked_changed_is_drawn_even_when_the_calls_are_the_same()
+    public void A_resized_window_new_pixels_in_a_texture_or_a_frame_marked_changed_is_drawn_even_when_the_calls_are_the_same()
     {
         Frame(0);
         window.ScreenWidth = 540;
@@ -77,6 +77,9 @@ public class RepaintFilterTests
         filter.MarkChanged();
         Assert.True(Frame(0.03));
         Assert.False(Frame(0.04));
+        filter.UpdateTexture(texture, PixelImage.WhitePixel()); // a video frame
+        Assert.True(Frame(0.05));
+        Assert.False(Frame(0.06));
     }
 
     [Fact]

@@ -48,6 +48,16 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         return handle;
     }
 
+    /// <summary>New pixels in a texture (a video frame): the frame that draws it goes through even if its calls are
+    /// the same.</summary>
+    public void UpdateTexture(object handle, PixelImage image)
+    {
+        inner.UpdateTexture(handle, image);
+        if (IsOpaque(image)) opaqueTextures.Add(handle);
+        else opaqueTextures.Remove(handle);
+        changed = true;
+    }
+
     public void DestroyTexture(object handle)
     {
         opaqueTextures.Remove(handle);
