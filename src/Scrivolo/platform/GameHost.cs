@@ -19,7 +19,6 @@ public sealed class GameHost : IDisposable
     public GameHost(HostServices services, Action<Scene> buildScene)
     {
         this.services = services;
-        services.analytics ??= new LocalAnalytics(Path.Combine(services.dataDir, "analytics.jsonl"), services.log);
         services.links ??= new SystemLinkOpener(services.log, services.dataDir, services.cacheDir);
         services.settings ??= DeploymentSettings.Load(services.content, services.log);
         var settings = services.settings;

@@ -2,7 +2,8 @@ namespace Scrivolo.Platform;
 
 /// <summary>
 /// Puts the publisher's services into a host's services where none is set: remote configuration over HTTP,
-/// messaging over server-sent events and their dependency check. The address comes from the command line, else
+/// messaging over server-sent events, their dependency check, and analytics stored in the data folder and sent to
+/// the publisher (unless <c>--no-analytics</c> or the settings' <c>analyticsEnabled</c> turn them off). The address comes from the command line, else
 /// the settings; one that is not an absolute http or https address is reported and taken as none. Main thread, at
 /// start-up.
 /// </summary>
@@ -29,6 +30,12 @@ public static class PublisherServices
             made.Add(m);
         }
         s.dependencies ??= new PublisherDependencyChecker(publisher, s.dataDir);
+        if (s.analytics == null && s.analyticsEnabled && settings.analyticsEnabled)
+        {
+            var a = new StoreAndForwardAnalytics(Path.Combine(s.dataDir, StoreAndForwardAnalytics.FileName), publisher, s.log);
+            s.analytics = a;
+            made.Add(a);
+        }
         return made;
     }
 
