@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Smoke test of the real desktop program under Xvfb: the window opens and shows a picture, level 1 can be won with
-# the mouse (progress moves to level 2 in prefs.db), the win popup's share button writes a picture of the finished
-# level and the share sheet saves it, and SIGTERM ends the game cleanly with exit code 0. Sound: that
+# Smoke test of the real desktop program under Xvfb, with the publisher's server (tools/Publisher) beside it: the
+# window opens and shows a picture, level 1 can be won with the mouse (progress moves to level 2 in prefs.db, and
+# its analytics reach the publisher), the win popup's share button writes a picture of the finished level and the
+# share sheet saves it, and SIGTERM ends the game cleanly with exit code 0. Sound: that
 # run uses whatever device there is (without one the log says so once and the game runs silent); a second short run
 # on ALSA's null output (no sound card needed) must open the device and decode every sound it loads.
 # Needs Xvfb, xdotool, ImageMagick (import, convert) and python3. Run from anywhere; uses the repo it lives in.
@@ -16,13 +17,14 @@ level=${SMOKE_LEVEL:-1}
 win_w=540 win_h=960
 work=$(mktemp -d "${TMPDIR:-/tmp}/scrivolo-smoke.XXXXXX")
 data="$work/data"
-xvfb_pid= game_pid= ok=0
+xvfb_pid= game_pid= publisher_pid= ok=0
 
 say() { echo "smoke: $*"; }
 
 cleanup() {
   if [[ -n $game_pid ]] && kill -0 "$game_pid" 2>/dev/null; then kill -KILL "$game_pid" 2>/dev/null || true; fi
   if [[ -n $xvfb_pid ]] && kill -0 "$xvfb_pid" 2>/dev/null; then kill "$xvfb_pid" 2>/dev/null || true; fi
+  if [[ -n $publisher_pid ]] && kill -0 "$publisher_pid" 2>/dev/null; then kill "$publisher_pid" 2>/dev/null || true; fi
   if ((ok)) && [[ -z ${SMOKE_KEEP:-} ]]; then rm -rf "$work"; else say "artefacts kept in $work"; fi
 }
 trap cleanup EXIT
@@ -79,10 +81,27 @@ for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
 export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
 say "Xvfb on $DISPLAY"
 
+# The publisher's server on a free loopback port, with a configuration and an analytics file of the smoke's own.
+say "building tools/Publisher"
+dotnet build tools/Publisher --nologo -v quiet >"$work/publisher-build.out" 2>&1 \
+  || { cat "$work/publisher-build.out"; fail "the publisher did not build"; }
+publisher=(dotnet "$repo/tools/Publisher/bin/Debug/net10.0/Publisher.dll")
+printf '{ "config": { "adduration": "42", "ad_inhouse": "" }, "analyticsDb": "%s" }\n' "$work/publisher.db" >"$work/publisher.json"
+"${publisher[@]}" --config "$work/publisher.json" --listen http://127.0.0.1:0 >"$work/publisher.out" 2>&1 &
+publisher_pid=$!
+publisher_url=
+for _ in $(seq 100); do
+  publisher_url=$(sed -n 's/^Publisher listening on \([^ ;]*\).*/\1/p' "$work/publisher.out")
+  [[ -n $publisher_url ]] && break
+  sleep 0.1
+done
+[[ -n $publisher_url ]] || { cat "$work/publisher.out"; fail "the publisher did not start"; }
+say "publisher on $publisher_url"
+
 mkdir -p "$data" "$work/home"
 start=$SECONDS
 # A home of its own, so saving a picture never touches the real one.
-HOME="$work/home" "$game" --data-dir "$data" --window "${win_w}x${win_h}" >"$work/game.out" 2>&1 &
+HOME="$work/home" "$game" --data-dir "$data" --window "${win_w}x${win_h}" --publisher "$publisher_url" >"$work/game.out" 2>&1 &
 game_pid=$!
 
 wid=$(timeout 30 xdotool search --sync --onlyvisible --all --pid "$game_pid" --name '^Scrivolo$' 2>/dev/null | head -n 1) || true
@@ -152,6 +171,12 @@ say "share: the picture shows the level, the sheet saved it to Pictures"
 
 stop_game "the game"
 grep -q "SIGTERM" "$data/scrivolo.log" || fail "the log does not record the SIGTERM stop"
+
+# What the game reported reached the publisher (sent at the latest when the game closed).
+"${publisher[@]}" stats --db "$work/publisher.db" >"$work/stats.out" 2>&1 || { cat "$work/stats.out"; fail "publisher stats failed"; }
+grep -q " LevelLoaded_01$" "$work/stats.out" || { cat "$work/stats.out"; fail "the level load did not reach the publisher's analytics"; }
+grep -q " lv_completed01$" "$work/stats.out" || { cat "$work/stats.out"; fail "the won level did not reach the publisher's analytics"; }
+say "analytics at the publisher: level 1 loaded and won"
 
 no_device="No sound device"
 silent=$(grep -c "$no_device" "$data/scrivolo.log" || true)

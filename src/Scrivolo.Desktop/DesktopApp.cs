@@ -85,6 +85,9 @@ public static class DesktopApp
                 content = content,
                 dataDir = dirs.dataDir,
                 cacheDir = dirs.cacheDir,
+                publisherUrl = options.publisherUrl,
+                remoteConfigUrl = options.remoteConfigUrl,
+                analyticsEnabled = !options.noAnalytics,
             };
             host = new GameHost(services, MainScene.Build);
             var soak = options.soakLoads > 0 ? new DesktopSoak(options.soakLoads, backend, log) : null;

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Scrivolo.Desktop;
 
 /// <summary>
-/// The desktop program's command line: <c>--data-dir DIR</c>, <c>--window WxH</c>, <c>--soak LOADS</c> and <c>--help</c>.
+/// The desktop program's command line: <c>--data-dir DIR</c>, <c>--window WxH</c>, <c>--soak LOADS</c>,
+/// <c>--publisher URL</c>, <c>--remote-config URL</c>, <c>--no-analytics</c> and <c>--help</c>.
 /// Both <c>--opt value</c> and <c>--opt=value</c> are accepted.
 /// </summary>
 public sealed class DesktopOptions
@@ -19,6 +20,11 @@ public sealed class DesktopOptions
     public int soakLoads;
     /// <summary>Print <see cref="Usage"/> and exit.</summary>
     public bool help;
+    /// <summary>The publisher's address (<c>--publisher</c>) and the configuration document's own
+    /// (<c>--remote-config</c>); null: the settings'.</summary>
+    public string? publisherUrl, remoteConfigUrl;
+    /// <summary><c>--no-analytics</c>: keep and send no analytics.</summary>
+    public bool noAnalytics;
 
     /// <summary>True when <c>--window</c> was given.</summary>
     public bool HasWindowSize => windowWidth > 0 && windowHeight > 0;
@@ -33,6 +39,10 @@ public sealed class DesktopOptions
                            by default a portrait 9:16 window fits the display
           --soak LOADS     open LOADS levels one after another (1, 2, ... 100, 1, ...), logging the
                            memory in use, then exit: a check that playing on does not grow memory
+          --publisher URL  fetch the configuration from, take messages from and send analytics to
+                           the publisher at URL (default: publisherUrl in content/settings.json)
+          --remote-config URL  fetch the configuration document from URL instead
+          --no-analytics   keep and send no analytics
           --help           print this text and exit
 
         """;
@@ -43,6 +53,7 @@ public sealed class DesktopOptions
     {
         var options = new DesktopOptions();
         bool sawDataDir = false, sawWindow = false;
+        var seen = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -85,6 +96,20 @@ public sealed class DesktopOptions
                         throw new DesktopOptionsException($"--soak expects a number of loads, not '{value}'");
                     break;
                 }
+                case "--publisher" or "--remote-config":
+                {
+                    if (!seen.Add(name)) throw new DesktopOptionsException($"{name} is given more than once");
+                    string value = inlineValue ?? NextValue(args, ref i, name);
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                        throw new DesktopOptionsException($"{name} expects an http or https address, not '{value}'");
+                    if (name == "--publisher") options.publisherUrl = value;
+                    else options.remoteConfigUrl = value;
+                    break;
+                }
+                case "--no-analytics":
+                    if (inlineValue != null) throw new DesktopOptionsException($"{name} takes no value");
+                    options.noAnalytics = true;
+                    break;
                 default:
                     throw new DesktopOptionsException(arg.StartsWith('-')
                         ? $"unknown option '{arg}'"

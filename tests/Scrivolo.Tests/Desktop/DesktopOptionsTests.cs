@@ -27,7 +27,21 @@ public class DesktopOptionsTests
         Assert.Equal(help, options.help);
     }
 
+    [Fact]
+    public void Takes_the_publishers_address_and_the_analytics_switch()
+    {
+        var o = DesktopOptions.Parse(["--publisher", "http://127.0.0.1:8787", "--remote-config=https://cdn.example/config.json", "--no-analytics"]);
+        Assert.Equal(("http://127.0.0.1:8787", "https://cdn.example/config.json", true), (o.publisherUrl, o.remoteConfigUrl, o.noAnalytics));
+        var none = DesktopOptions.Parse([]);
+        Assert.Equal((null, null, false), (none.publisherUrl, none.remoteConfigUrl, none.noAnalytics));
+    }
+
     [Theory]
+    [InlineData(new[] { "--publisher", "ftp://host/" }, "--publisher expects an http or https address")]
+    [InlineData(new[] { "--publisher", "127.0.0.1:8787" }, "--publisher expects an http or https address")]
+    [InlineData(new[] { "--remote-config" }, "--remote-config needs a value")]
+    [InlineData(new[] { "--publisher", "http://a/", "--publisher", "http://b/" }, "more than once")]
+    [InlineData(new[] { "--no-analytics=1" }, "takes no value")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "level1" }, "unexpected argument 'level1'")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
