@@ -7,7 +7,8 @@ namespace Scrivolo.Publisher;
 /// The publisher's command line:
 /// <c>Publisher [serve] [--config FILE] [--listen URL] [--fault 429|500|badjson|stall] [--db FILE]</c>,
 /// <c>Publisher push --title T --body B [--data k=v]… [--topic T] [--from S] [--link URL] [--server URL]</c> and
-/// <c>Publisher stats [--db FILE] [--config FILE]</c>. Exit codes: 0 done, 1 failed, 2 a command line it does not
+/// <c>Publisher stats [--db FILE] [--config FILE]</c> and <c>Publisher demo-videos [--config FILE] [--out DIR] [--levels 5,12,37]</c>.
+/// Exit codes: 0 done, 1 failed, 2 a command line it does not
 /// understand.
 /// </summary>
 public static class Program
@@ -20,6 +21,9 @@ public static class Program
               send a message to the games connected to a running server (from this machine)
           Publisher stats [--db FILE] [--config FILE]
               print how many analytics events of each name arrived
+          Publisher demo-videos [--config FILE] [--out DIR] [--levels 5,12,37]
+              render the catalogue's demo videos (level N's reveal, levelN.mp4, 240 x 426, 30 fps, 4 s) with ffmpeg
+              into the videos folder
         """;
 
     public static async Task<int> Main(string[] args)
@@ -34,6 +38,7 @@ public static class Program
                 "serve" => await Serve(o),
                 "push" => await Push(o),
                 "stats" => Stats(o),
+                "demo-videos" => DemoVideos(o),
                 "help" => Help(),
                 _ => throw new ArgumentException($"unknown verb '{verb}'"),
             };
@@ -126,6 +131,17 @@ public static class Program
         var counts = AnalyticsStore.EventCounts(path);
         foreach (var (name, count) in counts) Console.WriteLine($"{count,8}  {name}");
         Console.WriteLine($"{counts.Sum(c => c.count),8}  events in all");
+        return 0;
+    }
+
+    static int DemoVideos(Options o)
+    {
+        o.Only("--config", "--out", "--levels");
+        string folder = o.Get("--out") ?? Config(o).videosDir;
+        var levels = (o.Get("--levels") ?? "5,12,37").Split(',').Select(t =>
+            int.TryParse(t, out int n) && n is >= 1 and <= 100 ? n : throw new ArgumentException($"--levels takes level numbers 1 to 100, not '{t}'"));
+        foreach (int level in levels)
+            Console.WriteLine($"wrote {DemoVideo.Render(level, folder)}");
         return 0;
     }
 

@@ -20,6 +20,12 @@ public sealed class PublisherConfig
     /// <summary>The SQLite file analytics are appended to (relative to the current folder).</summary>
     public string analyticsDb = "publisher-analytics.db";
 
+    /// <summary>The promoted games; when there are any, the configuration's "ad_inhouse" is their catalogue, with the
+    /// videos served from <see cref="videosDir"/> under /v1/videos/.</summary>
+    public List<CatalogueEntry> catalogue = new();
+    /// <summary>The folder of the catalogue's video files (relative to the current folder).</summary>
+    public string videosDir = "publisher-videos";
+
     /// <summary>The file beside the program, where the build copies tools/Publisher/publisher.json.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
@@ -43,6 +49,26 @@ public sealed class PublisherConfig
         if (root.TryGetProperty("messagesKept", out var k)) c.messagesKept = Math.Max(1, k.GetInt32());
         if (root.TryGetProperty("heartbeatSeconds", out var h)) c.heartbeatSeconds = Math.Max(0.05, h.GetDouble());
         if (root.TryGetProperty("analyticsDb", out var a)) c.analyticsDb = a.GetString() ?? c.analyticsDb;
+        if (root.TryGetProperty("videosDir", out var vd)) c.videosDir = vd.GetString() ?? c.videosDir;
+        if (root.TryGetProperty("catalogue", out var cat)) c.catalogue = ReadCatalogue(cat, path);
         return c;
+    }
+
+    static List<CatalogueEntry> ReadCatalogue(JsonElement cat, string path)
+    {
+        if (cat.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{path}: catalogue must be an array of entries");
+        var list = new List<CatalogueEntry>();
+        int n = 0;
+        foreach (var e in cat.EnumerateArray())
+        {
+            n++;
+            string Field(string name) => e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
+                ? v.GetString()!
+                : throw new InvalidDataException($"{path}: catalogue entry {n} needs \"{name}\" as text");
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("id", out var id) || !id.TryGetInt32(out int idValue))
+                throw new InvalidDataException($"{path}: catalogue entry {n} needs a whole number \"id\"");
+            list.Add(new CatalogueEntry(idValue, Field("name"), Field("link"), Field("video")));
+        }
+        return list;
     }
 }

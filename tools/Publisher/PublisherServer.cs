@@ -13,7 +13,8 @@ namespace Scrivolo.Publisher;
 /// <summary>
 /// The publisher's server on Kestrel: the remote configuration document (<c>GET /v1/config</c>), push messaging
 /// (<c>POST /v1/messaging/subscribe</c>, <c>GET /v1/messaging/stream</c> as server-sent events,
-/// <c>POST /v1/messaging/push</c> from this machine only) and analytics ingest (<c>POST /v1/analytics</c>).
+/// <c>POST /v1/messaging/push</c> from this machine only), analytics ingest (<c>POST /v1/analytics</c>) and the
+/// promotion catalogue's videos (<c>GET /v1/videos/{file}</c>).
 /// Tests start it in-process on a free loopback port (<c>http://127.0.0.1:0</c>).
 /// </summary>
 public sealed partial class PublisherServer : IAsyncDisposable
@@ -26,7 +27,8 @@ public sealed partial class PublisherServer : IAsyncDisposable
     public readonly MessageLog messages;
     readonly AnalyticsStore analytics;
     readonly WebApplication app;
-    int configRequests, analyticsRequests;
+    int configRequests, analyticsRequests, videoRequests;
+    string catalogueText = "";
 
     /// <summary>The fault played on the configuration and analytics endpoints (badjson: configuration only).</summary>
     public volatile Fault fault;
@@ -38,6 +40,9 @@ public sealed partial class PublisherServer : IAsyncDisposable
     public Uri address { get; private set; } = null!;
     public int ConfigRequests => Volatile.Read(ref configRequests);
     public int AnalyticsRequests => Volatile.Read(ref analyticsRequests);
+    public int VideoRequests => Volatile.Read(ref videoRequests);
+    /// <summary>The address the catalogue's videos are served under.</summary>
+    public string videoBase => address.AbsoluteUri + "v1/videos/";
 
     PublisherServer(PublisherConfig config, WebApplication app, AnalyticsStore analytics, Fault fault)
     {
@@ -64,6 +69,15 @@ public sealed partial class PublisherServer : IAsyncDisposable
         await app.StartAsync();
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.address = new Uri(bound.Replace("//[::]", "//127.0.0.1").Replace("//0.0.0.0", "//127.0.0.1") + "/");
+        try
+        {
+            if (config.catalogue.Count > 0) server.catalogueText = Catalogue.Text(config.catalogue, server.videoBase);
+        }
+        catch (InvalidDataException)
+        {
+            await server.DisposeAsync();
+            throw;
+        }
         return server;
     }
 
@@ -77,6 +91,16 @@ public sealed partial class PublisherServer : IAsyncDisposable
         app.MapGet("/v1/messaging/stream", (Delegate)Stream);
         app.MapPost("/v1/messaging/push", (Delegate)Push);
         app.MapPost("/v1/analytics", (Delegate)Ingest);
+        app.MapGet("/v1/videos/{file}", (Delegate)Video);
+    }
+
+    /// <summary>A video of the catalogue, by its file name; nothing else of the folder is served.</summary>
+    IResult Video(string file)
+    {
+        Interlocked.Increment(ref videoRequests);
+        if (!config.catalogue.Any(e => e.video == file)) return Results.NotFound();
+        string path = Path.Combine(Path.GetFullPath(config.videosDir), file);
+        return File.Exists(path) ? Results.File(path, "video/mp4", enableRangeProcessing: true) : Results.NotFound();
     }
 
     /// <summary>Plays the fault, if any; true when it answered the request.</summary>
@@ -113,7 +137,9 @@ public sealed partial class PublisherServer : IAsyncDisposable
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var kv in config.config) w.WriteString(kv.Key, kv.Value);
+            bool catalogue = catalogueText.Length > 0;
+            foreach (var kv in config.config) w.WriteString(kv.Key, catalogue && kv.Key == "ad_inhouse" ? catalogueText : kv.Value);
+            if (catalogue && !config.config.Any(kv => kv.Key == "ad_inhouse")) w.WriteString("ad_inhouse", catalogueText);
             w.WriteEndObject();
         }
         await ctx.Response.Body.WriteAsync(buffer.ToArray());

@@ -19,7 +19,7 @@ sealed class TestPublisher : IAsyncDisposable
     public string analyticsDb => server.config.analyticsDb;
 
     public static async Task<TestPublisher> Start(IEnumerable<KeyValuePair<string, string>>? config = null, double heartbeatSeconds = 15,
-        string listen = "http://127.0.0.1:0", string? folder = null)
+        string listen = "http://127.0.0.1:0", string? folder = null, Action<PublisherConfig>? configure = null)
     {
         folder ??= Directory.CreateTempSubdirectory("scrivolo-publisher-").FullName;
         var c = new PublisherConfig
@@ -28,6 +28,7 @@ sealed class TestPublisher : IAsyncDisposable
             heartbeatSeconds = heartbeatSeconds,
         };
         if (config != null) c.config.AddRange(config);
+        configure?.Invoke(c);
         return new TestPublisher(await PublisherServer.StartAsync(c, listen, log: false), folder);
     }
 
