@@ -66,6 +66,8 @@ public sealed partial class VQcrossinstall
         panel.SetParent(containter, worldPositionStays: true);
         panel.localPosition = Vector3.Zero;
         panel.localRotation = Quaternion.Identity;
+        // The slot follows the window: the card scales down to fit it.
+        crossAdsPanel.GetComponent<ScaleToFitParent>()?.Fit();
         // A reveal still running from an earlier show would undo the reset.
         scene.tweens.Kill(tv.transform);
         if (tvcg != null) scene.tweens.Kill(tvcg);

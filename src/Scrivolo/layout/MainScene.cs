@@ -75,6 +75,7 @@ public static class MainScene
 
         SoundLayout.Build(scene, managers);
         var bridge = managers.AddComponent<Bridge>();
+        CrossAdsLayout.Build(scene, theme);
         bridge.watchVideoShowAllHint = options.watchVideoShowAllHint;
 
         var gc = managers.AddComponent<GameController>();

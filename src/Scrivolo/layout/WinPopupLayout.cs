@@ -6,7 +6,7 @@ using Scrivolo.Screens;
 namespace Scrivolo.Layout;
 
 /// <summary>The win popup: the board the finished level is shown on, the ribbon with the title, next and share,
-/// and the empty promotion slot.</summary>
+/// and the promotion slot beside the board.</summary>
 internal abstract class WinPopupLayout : LayoutKit
 {
     public static WinPopup Build(GameObject canvas, Theme theme)
@@ -39,10 +39,8 @@ internal abstract class WinPopupLayout : LayoutKit
         popup.shareButton = share;
 
         // The promotion slot: empty until the promotion panel is placed in it.
-        var slot = Node("CrossAds", container, blocksDrawing: true);
-        Widget(slot, new Vector2(0.5f, 0f), new Vector2(440, 64), new Vector2(0, 44));
         var crossAds = host.AddComponent<CrossAdsEvent>();
-        crossAds.container = slot.rectTransform!;
+        crossAds.container = CrossAdsLayout.Slot(container, Theme.WinBoard, 10);
         popup.crossAds = crossAds;
         host.SetActive(false);
         return popup;

@@ -41,15 +41,19 @@ sealed class CrossPromoRig : IDisposable
             downloader = new HttpDownloader(TimeSpan.FromSeconds(timeoutSeconds), maxBytes),
             videoPlayers = () => { var p = new ScriptedVideoPlayer { missing = decoderMissing }; players.Add(p); return p; },
         };
-        host = new GameHost(services, build ?? (s =>
-        {
-            CrossAdsLayout.AddAssets(s, s.resources.LoadFont(MainScene.FontName), new System.Numerics.Vector2(720, 1280), (_, fallback) => fallback());
-            CrossAdsLayout.Build(s);
-        }));
+        host = new GameHost(services, build ?? (s => CrossAdsLayout.Build(s, ThemeFor(s))));
         cross = VQcrossinstall.instance!;
     }
 
     public Scene scene => host.scene;
+
+    /// <summary>The game's look, with its interface art, for a scene of a test's own.</summary>
+    public static Theme ThemeFor(Scene s)
+    {
+        var loader = new SvgSpriteLoader(s.services.content, MainScene.UiFolder, () => 1f);
+        s.resources.AddLoader(loader.Load);
+        return new Theme(s.resources.LoadFont(MainScene.FontName), new InterfaceArt(s, loader));
+    }
 
     public void Step(int frames = 1)
     {

@@ -45,8 +45,7 @@ public sealed class PanelTests : IDisposable
         go.AddComponent<Image>();
         new GameObject("Sibling", canvas.transform, rect: true);
         s.CreateObject("Managers").AddComponent<Bridge>();
-        CrossAdsLayout.AddAssets(s, s.resources.LoadFont(MainScene.FontName), new Vector2(720, 1280), (_, fallback) => fallback());
-        CrossAdsLayout.Build(s);
+        CrossAdsLayout.Build(s, CrossPromoRig.ThemeFor(s));
     }
 
     VQcrossinstall cross => VQcrossinstall.instance!;

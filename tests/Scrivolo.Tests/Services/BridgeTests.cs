@@ -31,6 +31,7 @@ public class BridgeTests
     public void An_interstitial_request_names_its_placement_in_the_log()
     {
         using var host = Play.Start(Play.Seen());
+        host.log.Clear(); // what start-up said
         Bridge.instance!.ShowInterstitial(InterstitialPosition.ShowWinPopup);
         Bridge.instance!.ShowInterstitial(InterstitialPosition.NextButtonClick);
         Assert.Equal(["ShowWinPopup", "NextButtonClick"], host.log.infos.Where(l => !l.StartsWith("Load")));
