@@ -67,6 +67,7 @@ public static class DesktopApp
         {
             prefs = new SqlitePreferenceStore(Path.Combine(dirs.dataDir, "prefs.db"), log);
             var content = ContentStore.FindDefault();
+            var icon = WindowIcon.Rasterise(content);
             OpenWindow(options);
             windowOpen = true;
             backend = new RaylibRenderBackend(log);
@@ -90,6 +91,7 @@ public static class DesktopApp
                 analyticsEnabled = !options.noAnalytics,
             };
             host = new GameHost(services, MainScene.Build);
+            WindowIcon.Apply(icon, log);
             var soak = options.soakLoads > 0 ? new DesktopSoak(options.soakLoads, backend, log) : null;
             string reason = RunFrames(host, filter, frameClock, audio, stop, log, soak);
             log.Info($"Scrivolo stopping: {reason}");
