@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Smoke test of the real desktop program under Xvfb, with the publisher's server (tools/Publisher) beside it: the
-# window opens and shows a picture, level 1 can be won with the mouse (progress moves to level 2 in prefs.db, and
-# its analytics reach the publisher), the win popup's share button writes a picture of the finished level and the
-# share sheet saves it, and SIGTERM ends the game cleanly with exit code 0. Sound: that
+# window opens and shows a picture, the game applies the publisher's configuration and logs a message pushed while
+# it runs, level 1 can be won with the mouse (progress moves to level 2 in prefs.db, and its analytics reach the
+# publisher), the win popup's share button writes a picture of the finished level and the share sheet saves it, and SIGTERM ends the game cleanly with exit code 0. Sound: that
 # run uses whatever device there is (without one the log says so once and the game runs silent); a second short run
 # on ALSA's null output (no sound card needed) must open the device and decode every sound it loads.
 # Needs Xvfb, xdotool, ImageMagick (import, convert) and python3. Run from anywhere; uses the repo it lives in.
@@ -118,6 +118,16 @@ spread=$("$convert" "$shot" -colorspace Gray -format '%[fx:standard_deviation]' 
 say "screenshot $shot: grey standard deviation $spread"
 python3 -c "import sys; sys.exit(0 if float('$spread') > 0.02 else 1)" \
   || fail "the first frame is blank (standard deviation $spread), see $shot"
+
+# The publisher's configuration is applied, and a message pushed while the game runs shows in its log.
+wait_log() { for _ in $(seq 100); do grep -q "$1" "$data/scrivolo.log" 2>/dev/null && return 0; sleep 0.1; done; return 1; }
+wait_log "INFO  adduration 42$" || fail "the game did not apply the publisher's adduration 42"
+wait_log "INFO  SubscribeAsync completed$" || fail "the game did not subscribe to the publisher's messages"
+"${publisher[@]}" push --server "$publisher_url" --title "Smoke" --body "pushed while playing" --data from=smoke >"$work/push.out" 2>&1 \
+  || { cat "$work/push.out"; fail "publisher push failed"; }
+wait_log "INFO  body: pushed while playing$" || fail "the pushed message is not in the game's log ($(cat "$work/push.out"))"
+grep -q "INFO    from: smoke$" "$data/scrivolo.log" || fail "the pushed message's data is not in the game's log"
+say "publisher: adduration 42 applied, the pushed message logged"
 
 say "drawing level $level"
 python3 .ci/draw_level.py "content/Levels/Level$level.svg" "$wid" "${win_w}x${win_h}" || fail "drawing level $level failed"
