@@ -2,9 +2,10 @@
 # Smoke test of the real desktop program under Xvfb, with the publisher's server (tools/Publisher) beside it: the
 # window opens and shows a picture, the game applies the publisher's configuration and logs a message pushed while
 # it runs, level 1 can be won with the mouse (progress moves to level 2 in prefs.db, and its analytics reach the
-# publisher), the win popup's share button writes a picture of the finished level and the share sheet saves it, and SIGTERM ends the game cleanly with exit code 0. Sound: that
-# run uses whatever device there is (without one the log says so once and the game runs silent); a second short run
-# on ALSA's null output (no sound card needed) must open the device and decode every sound it loads.
+# publisher), the win popup's share button writes a picture of the finished level and the share sheet saves it,
+# and SIGTERM ends the game cleanly with exit code 0. Sound: that run uses whatever device there is (without one
+# the log says so once and the game runs silent); a second short run on ALSA's null output (no sound card needed)
+# must open the device and decode every sound it loads.
 # Needs Xvfb, xdotool, ImageMagick (import, convert) and python3. Run from anywhere; uses the repo it lives in.
 #   SCRIVOLO_GAME=/path/to/Scrivolo.Desktop  run that binary instead of building src/Scrivolo.Desktop
 #   SMOKE_LEVEL=N                             draw level N's parts (default 1) and expect level N+1 afterwards
