@@ -3,9 +3,11 @@
 # window opens and shows a picture, the game applies the publisher's configuration and logs a message pushed while
 # it runs, level 1 can be won with the mouse (progress moves to level 2 in prefs.db, and its analytics reach the
 # publisher), the win popup's share button writes a picture of the finished level and the share sheet saves it,
-# and SIGTERM ends the game cleanly with exit code 0. Sound: that run uses whatever device there is (without one
-# the log says so once and the game runs silent); a second short run on ALSA's null output (no sound card needed)
-# must open the device and decode every sound it loads.
+# and SIGTERM ends the game cleanly with exit code 0. The publisher's promotion catalogue (two demo videos) is
+# downloaded into the data folder, the win popup's promotion screen plays (two screenshots 0.5 s apart differ
+# inside it) and no ffmpeg of the game's is left once it has exited. Sound: that run uses whatever device there is
+# (without one the log says so once and the game runs silent); a second short run on ALSA's null output (no sound
+# card needed) must open the device and decode every sound it loads.
 # Needs Xvfb, xdotool, ImageMagick (import, convert) and python3. Run from anywhere; uses the repo it lives in.
 #   SCRIVOLO_GAME=/path/to/Scrivolo.Desktop  run that binary instead of building src/Scrivolo.Desktop
 #   SMOKE_LEVEL=N                             draw level N's parts (default 1) and expect level N+1 afterwards
@@ -87,7 +89,13 @@ say "building tools/Publisher"
 dotnet build tools/Publisher --nologo -v quiet >"$work/publisher-build.out" 2>&1 \
   || { cat "$work/publisher-build.out"; fail "the publisher did not build"; }
 publisher=(dotnet "$repo/tools/Publisher/bin/Debug/net10.0/Publisher.dll")
-printf '{ "config": { "adduration": "42", "ad_inhouse": "" }, "analyticsDb": "%s" }\n' "$work/publisher.db" >"$work/publisher.json"
+# Two promoted games, their videos drawn from levels 5 and 12.
+"${publisher[@]}" demo-videos --out "$work/videos" --levels 5,12 >"$work/demo-videos.out" 2>&1 \
+  || { cat "$work/demo-videos.out"; fail "the publisher could not make its demo videos"; }
+catalogue='[{ "id": 1, "name": "Sky Hopper", "link": "https://store.example/sky", "video": "level5.mp4" },'
+catalogue+=' { "id": 2, "name": "Ocean Sketch", "link": "https://store.example/ocean", "video": "level12.mp4" }]'
+printf '{ "config": { "adduration": "42", "ad_inhouse": "" }, "analyticsDb": "%s", "videosDir": "%s", "catalogue": %s }\n' \
+  "$work/publisher.db" "$work/videos" "$catalogue" >"$work/publisher.json"
 "${publisher[@]}" --config "$work/publisher.json" --listen http://127.0.0.1:0 >"$work/publisher.out" 2>&1 &
 publisher_pid=$!
 publisher_url=
@@ -109,6 +117,13 @@ wid=$(timeout 30 xdotool search --sync --onlyvisible --all --pid "$game_pid" --n
 [[ -n $wid ]] || fail "no Scrivolo window within 30 s"
 say "window $wid after $((SECONDS - start)) s"
 sleep 2 # the level loads and its first frames are drawn
+for _ in $(seq 100); do # up to 10 s for the catalogue's two videos
+  (($(grep -c "File Saved!" "$data/scrivolo.log" 2>/dev/null || true) >= 2)) && break
+  sleep 0.1
+done
+(($(grep -c "File Saved!" "$data/scrivolo.log" || true) == 2)) || fail "the catalogue's two videos were not saved"
+cmp -s "$work/videos/level12.mp4" "$data/cache2.mp4" || fail "cache2.mp4 is not the publisher's level12.mp4"
+say "promotion: the catalogue's two videos are cached"
 
 geometry=$(xdotool getwindowgeometry "$wid" | sed -n 's/.*Geometry: //p')
 [[ $geometry == "${win_w}x${win_h}" ]] || fail "window is $geometry, expected ${win_w}x${win_h}"
@@ -153,6 +168,20 @@ done
 [[ $got == "$want" ]] || fail "CurrentLevelKey is '${got}' after drawing level $level, expected $want (see $work/after-draw.png)"
 say "progress saved: CurrentLevelKey = $got"
 
+# The promotion card stands in the win popup's margin left of the board; its screen (106 x 189 canvas units around
+# canvas point (70, 630)) plays the video: two screenshots 0.5 s apart differ there.
+sleep 3.5 # the popup opens 2.5 s after the win, and the screen springs in 0.6 s later
+import -window "$wid" "$work/promotion-1.png" || fail "screenshot failed"
+sleep 0.5
+import -window "$wid" "$work/promotion-2.png" || fail "screenshot failed"
+crop="$((96 * win_w / 720))x$((170 * win_h / 1280))+$((22 * win_w / 720))+$((545 * win_h / 1280))"
+changed=$("$convert" "$work/promotion-1.png" "$work/promotion-2.png" -crop "$crop" +repage -compose difference -composite \
+  -colorspace Gray -threshold 4% -format '%[fx:mean]' info: 2>/dev/null | tail -n 1)
+python3 -c "import sys; sys.exit(0 if float('${changed:-0}') > 0.01 else 1)" \
+  || fail "the promotion screen did not change in 0.5 s (${changed:-?} of it changed; see $work/promotion-1.png, -2.png)"
+pgrep -f -- "-i $data/cache" >/dev/null || fail "no ffmpeg decodes a cached promotion video"
+say "promotion: the screen plays (${changed} of it changed in 0.5 s)"
+
 # Held for a few frames: raylib reads the button once a frame and misses a click released within one.
 press_at() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1; sleep 0.12; xdotool mouseup 1; }
 # Canvas point (720 x 1280, y down) to window pixels.
@@ -182,6 +211,8 @@ say "share: the picture shows the level, the sheet saved it to Pictures"
 
 stop_game "the game"
 grep -q "SIGTERM" "$data/scrivolo.log" || fail "the log does not record the SIGTERM stop"
+sleep 0.2
+! pgrep -f -- "-i $data/cache" >/dev/null || fail "an ffmpeg of the game's is still running after it exited"
 
 # What the game reported reached the publisher (sent at the latest when the game closed).
 "${publisher[@]}" stats --db "$work/publisher.db" >"$work/stats.out" 2>&1 || { cat "$work/stats.out"; fail "publisher stats failed"; }
