@@ -26,6 +26,7 @@ public sealed class GameHost : IDisposable
         services.downloader ??= new HttpDownloader(TimeSpan.FromSeconds(settings.downloadTimeoutSeconds), settings.downloadMaxBytes);
         services.videoPlayers ??= () => new FfmpegVideoPlayer(services.log);
         owned.AddRange(PublisherServices.Fill(services));
+        services.social ??= new LocalSocialSdk(services.log);
         scene = new Scene(services);
         scene.BeginBuild();
         try { buildScene(scene); }

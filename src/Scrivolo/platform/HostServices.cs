@@ -16,6 +16,10 @@ public sealed class HostServices
     public IDownloader? downloader;
     /// <summary>Makes a video decoder for each video player; when not set, the machine's ffmpeg.</summary>
     public Func<IVideoPlayer>? videoPlayers;
+    /// <summary>The ad network; when not set, the layout makes the house ad network.</summary>
+    public IAdNetwork? ads;
+    /// <summary>The social SDK; when not set, one that writes its reports to the log.</summary>
+    public ISocialSdk? social;
     /// <summary>The build's settings; when not set, read from content/settings.json.</summary>
     public DeploymentSettings? settings;
     /// <summary>The publisher's address (from the command line); when not set, the settings' <c>publisherUrl</c>.</summary>

@@ -66,8 +66,33 @@ public sealed class Bridge : Component
         RequestInterstitial();
     }
 
-    // The ad manager joins the scene with the services; until then there is nothing to show.
-    static void RequestInterstitial() { }
+    static void RequestInterstitial() => ShowAds.Instance?.ShowInterstitial();
+
+    /// <summary>Asks the ad manager for an interstitial, outside any placement.</summary>
+    public void ShowInterstitial()
+    {
+        scene.log.Info("ShowInterstitial");
+        RequestInterstitial();
+    }
+
+    /// <summary>Shows the plain strip behind the banner, then the banner.</summary>
+    public void ShowBanner()
+    {
+        scene.log.Info("Show banner");
+        Scrivolo.Screens.UIController.instance?.ShowWhileImage();
+        ShowAds.Instance?.showBanner();
+    }
+
+    /// <summary>Hides the plain strip behind the banner, then the banner.</summary>
+    public void HideBanner()
+    {
+        scene.log.Info("Hide banner");
+        Scrivolo.Screens.UIController.instance?.HideWhileImage();
+        ShowAds.Instance?.hideBanner();
+    }
+
+    /// <summary>Always true: whether a video is ready is the ad manager's business.</summary>
+    public bool isAvailableVideoAds() => true;
 
     /// <summary>Prepares the promotion container (scaled for the canvas's reference resolution, its own image taken
     /// away) and asks for the promotion panel in it, shown after <paramref name="delayShow"/> seconds.</summary>
@@ -115,9 +140,8 @@ public sealed class Bridge : Component
         showAd(listeners);
     }
 
-    /// <summary>The ad manager's rewarded attempt, handed the reward's listener list. Until the ad manager exists no
-    /// video is ever ready, so the listeners are dropped (tests listen here).</summary>
-    internal Action<List<Action>> showAd = static _ => { };
+    /// <summary>The ad manager's rewarded attempt, handed the reward's listener list (tests listen here).</summary>
+    internal Action<List<Action>> showAd = static listeners => ShowAds.Instance?.ShowAd(listeners);
 
     public void SendEventWatchHintLevel(int lv) =>
         SendEvent("HintLevel_" + Label(lv), "HintLevel", "lv" + Label(lv), "Watch Hint " + Label(lv));

@@ -1,5 +1,6 @@
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
+using static Scrivolo.Tests.Services.AdsHelpers;
 
 namespace Scrivolo.Tests.Services;
 
@@ -31,10 +32,10 @@ public class BridgeTests
     public void An_interstitial_request_names_its_placement_in_the_log()
     {
         using var host = Play.Start(Play.Seen());
-        host.log.Clear(); // what start-up said
+        int from = host.log.infos.Count;
         Bridge.instance!.ShowInterstitial(InterstitialPosition.ShowWinPopup);
         Bridge.instance!.ShowInterstitial(InterstitialPosition.NextButtonClick);
-        Assert.Equal(["ShowWinPopup", "NextButtonClick"], host.log.infos.Where(l => !l.StartsWith("Load")));
+        Assert.Equal(["ShowWinPopup", "NextButtonClick"], host.log.infos.Skip(from));
     }
 
     [Fact]
@@ -51,5 +52,86 @@ public class BridgeTests
         Assert.Contains(host.log.errors, e => e.Contains("broken"));
         host.StepFrames();
         Assert.Equal([1, 3, 4], ran);
+    }
+
+    [Theory]
+    [InlineData(InterstitialPosition.LoadLevel, 1)]
+    [InlineData(InterstitialPosition.NextButtonClick, 2)]
+    [InlineData(InterstitialPosition.ShowWinPopup, 1)]
+    [InlineData(InterstitialPosition.BackButtonClick, 2)]
+    [InlineData((InterstitialPosition)7, 1)]
+    public void A_placement_asks_the_ad_manager_once_more_when_its_flag_is_set(InterstitialPosition at, int attempts)
+    {
+        using var host = Play.Start(Play.Seen());
+        host.StepTo(16);
+        int from = host.log.infos.Count;
+        Bridge.instance!.ShowInterstitial(at);
+        host.StepFrames();
+        var lines = host.log.infos.Skip(from).ToList();
+        Assert.Equal(at.ToString(), lines[0]);
+        Assert.Equal(Enumerable.Repeat("Interstitial is not ready yet.", attempts), lines.Skip(1));
+    }
+
+    [Fact]
+    public void Flags_stored_with_the_scene_change_how_often_a_placement_asks()
+    {
+        using var host = Play.Start(Play.Seen());
+        host.StepTo(16);
+        var bridge = Bridge.instance!;
+        bridge.inadsloadlevel = true;
+        bridge.inadsnextbuttonclick = false;
+        bridge.ShowInterstitial(InterstitialPosition.LoadLevel);
+        bridge.ShowInterstitial(InterstitialPosition.NextButtonClick);
+        host.StepFrames();
+        Assert.Equal(3, host.Count("Interstitial is not ready yet."));
+    }
+
+    [Fact]
+    public void The_banner_interstitial_and_video_operations_log_and_reach_the_ad_manager()
+    {
+        using var host = Play.Start(Play.Seen());
+        var bridge = Bridge.instance!;
+        var banner = host.ads.banners[0];
+        var strip = Scrivolo.Screens.UIController.instance!.whileBottomImage!.gameObject;
+        banner.Load();
+        bridge.ShowBanner();
+        Assert.True(strip.activeSelf);
+        host.StepFrames();
+        Assert.True(banner.visible);
+        bridge.HideBanner();
+        Assert.False(strip.activeSelf);
+        host.StepFrames();
+        Assert.False(banner.visible);
+
+        host.ads.interstitial!.Load();
+        host.StepTo(16);
+        bridge.ShowInterstitial();
+        host.StepFrames();
+        Assert.Equal(1, host.ads.interstitials[0].shows);
+        Assert.True(bridge.isAvailableVideoAds());
+        Assert.Equal(["Show banner", "Hide banner", "ShowInterstitial"],
+            host.log.infos.Where(l => l is "Show banner" or "Hide banner" or "ShowInterstitial"));
+    }
+
+    [Fact]
+    public void A_reward_runs_once_per_reward_event_at_the_bridges_drain_and_never_without_a_video()
+    {
+        using var host = Play.Start(Play.Seen());
+        var video = host.ads.rewarded;
+        int paid = 0;
+        Bridge.instance!.ShowReward(() => paid++);
+        host.StepFrames();
+        OnWorker(video.Load);
+        OnWorker(video.Rewarded);
+        host.StepFrames(2);
+        Assert.Equal(0, paid);
+
+        Bridge.instance!.ShowReward(() => paid++);
+        host.StepFrames();
+        Assert.Equal(1, video.shows);
+        OnWorker(video.WatchToEnd);
+        host.StepFrames(2);
+        Assert.Equal(1, paid);
+        Assert.Empty(host.log.errors);
     }
 }

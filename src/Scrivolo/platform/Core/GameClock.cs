@@ -8,6 +8,9 @@ public sealed class GameClock
 {
     /// <summary>Seconds of game time since the scene started.</summary>
     public double time { get; private set; }
+    /// <summary>Game time of the current frame, readable from any thread (service callbacks stamp times with it).</summary>
+    public double timeOnAnyThread => BitConverter.Int64BitsToDouble(Interlocked.Read(ref timeBits));
+    long timeBits;
     /// <summary>Game seconds this frame advanced by (0 while paused).</summary>
     public float deltaTime { get; private set; }
     /// <summary>Wall-clock seconds since the scene started, paused or not.</summary>
@@ -25,6 +28,7 @@ public sealed class GameClock
         if (paused) gameDelta = 0;
         frameCount++;
         time += gameDelta;
+        Interlocked.Exchange(ref timeBits, BitConverter.DoubleToInt64Bits(time));
         deltaTime = (float)gameDelta;
         realtimeSinceStartup += realDelta;
     }

@@ -22,6 +22,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Remote configuration and dependency check that wait for the test (see their Complete).</summary>
     public readonly ScriptedRemoteConfig remoteConfig = new();
     public readonly ScriptedDependencyChecker dependencies = new();
+    /// <summary>The scripted ad network (unless <c>configure</c> sets the services' ads to null: the layout then makes
+    /// the house ad network, on real time and the game's overlays).</summary>
+    public readonly ScriptedAdNetwork ads = new();
     public readonly MemoryPreferenceStore prefs;
     public readonly MemoryLog log;
     readonly string tempDir;
@@ -53,6 +56,7 @@ public sealed class HeadlessHost : IDisposable
             videoPlayers = () => { var p = new ScriptedVideoPlayer(); videoPlayers.Add(p); return p; },
             remoteConfig = remoteConfig,
             dependencies = dependencies,
+            ads = ads,
             prefs = this.prefs,
             log = log,
             content = content ?? ContentStore.FindDefault(),

@@ -10,6 +10,8 @@ public sealed class DeploymentSettings
 {
     public const string FileName = "settings.json";
     readonly Dictionary<string, string> links = new(StringComparer.Ordinal);
+    /// <summary>The ad unit ids and the house ad network's settings.</summary>
+    public AdSettings ads = new();
 
     /// <summary>Longest a download of a promotion video may take ("downloadTimeoutSeconds").</summary>
     public double downloadTimeoutSeconds = HttpDownloader.DefaultTimeoutSeconds;
@@ -44,6 +46,7 @@ public sealed class DeploymentSettings
             s.topic = Text(doc.RootElement, "topic");
             if (doc.RootElement.TryGetProperty("analyticsEnabled", out var a))
                 s.analyticsEnabled = a.ValueKind != JsonValueKind.False;
+            s.ads = AdSettings.Read(doc.RootElement, log);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

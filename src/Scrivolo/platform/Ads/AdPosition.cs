@@ -1,0 +1,8 @@
+namespace Scrivolo.Platform;
+
+/// <summary>The screen edge a banner sits at.</summary>
+public enum AdPosition
+{
+    Top = 0,
+    Bottom = 1,
+}
