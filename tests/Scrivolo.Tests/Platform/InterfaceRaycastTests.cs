@@ -151,4 +151,33 @@ public sealed class InterfaceRaycastTests
         var p = xy.Split(',');
         return new Vector2(float.Parse(p[0]), float.Parse(p[1]));
     }
+
+    [Fact]
+    public void A_canvas_with_a_higher_sorting_order_is_drawn_last_and_hit_first_wherever_it_stands()
+    {
+        Image? overlayImage = null;
+        using var host = Engine.Host(s =>
+        {
+            Engine.AddCamera(s);
+            var overlay = Engine.AddCanvas(s);
+            overlay.sortingOrder = 10;
+            overlayImage = Engine.Image(overlay.transform, "Overlay", new Vector2(100, 100));
+            overlay.gameObject.AddComponent<Clicker>();
+            var below = Engine.AddCanvas(s);
+            var under = Engine.Image(below.transform, "Under", new Vector2(100, 100));
+            under.gameObject.AddComponent<Clicker>();
+            Engine.Image(Engine.AddCanvas(s).transform, "Top", new Vector2(100, 100)).raycastTarget = false;
+        });
+        host.StepFrames();
+        var results = new List<RaycastResult>();
+        host.scene.eventSystem.RaycastAll(new Vector2(360, 640), results);
+        Assert.Equal("Overlay Under", string.Join(" ", results.Select(r => r.gameObject.name)));
+        Assert.Equal(3, host.renderer.lastQuads);
+
+        host.Press(new Vector2(360, 640));
+        host.StepFrames();
+        host.Release();
+        host.StepFrames();
+        Assert.Equal(1, overlayImage!.gameObject.transform.parent!.gameObject.GetComponent<Clicker>()!.clicks);
+    }
 }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Scrivolo.Platform;
 
 /// <summary>
-/// Draws the scene through the backend in hierarchy order (roots in order, each object before its children),
+/// Draws the scene through the backend in hierarchy order (roots in order of their canvases' sorting order, then in
+/// hierarchy order; each object before its children),
 /// as the main camera sees it. Canvases bound to another camera are left to that camera, which draws them into an
 /// off-screen target on request (<see cref="RenderTo"/>). Alpha groups multiply
 /// the alpha of everything below them. Runs in the draw step of the frame, main thread.
@@ -63,13 +64,15 @@ public sealed class SceneRenderer
     {
         var roots = scene.roots;
         bool main = cam == scene.mainCamera;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i];
-            var canvas = root.GetComponent<Canvas>();
-            if (canvas == null ? !main : canvas.camera != cam) continue;
-            DrawObject(root, 1f);
-        }
+        for (int? order = Canvas.NextOrder(roots, null); order != null; order = Canvas.NextOrder(roots, order))
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var root = roots[i];
+                var canvas = root.GetComponent<Canvas>();
+                if ((canvas?.sortingOrder ?? 0) != order) continue;
+                if (canvas == null ? !main : canvas.camera != cam) continue;
+                DrawObject(root, 1f);
+            }
     }
 
     void DrawObject(GameObject go, float alpha)

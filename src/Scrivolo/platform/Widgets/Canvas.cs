@@ -13,6 +13,9 @@ public sealed class Canvas : Component
     public Camera? worldCamera;
     /// <summary>Distance in front of the camera.</summary>
     public float planeDistance = 10f;
+    /// <summary>Root canvases with a higher order are drawn above, and take presses before, those with a lower one
+    /// (equal orders keep hierarchy order): overlays use it to stay above every other canvas.</summary>
+    public int sortingOrder;
 
     /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
     public float scaleFactor { get; private set; } = 1f;
@@ -47,6 +50,22 @@ public sealed class Canvas : Component
         var pos = cam.transform.position + new Vector3(0, 0, planeDistance);
         if (rt.localScale != scale) rt.localScale = scale;
         if (rt.position != pos) rt.position = pos;
+    }
+
+    /// <summary>The sorting order of a root object: its canvas's, or 0.</summary>
+    internal static int OrderOf(GameObject root) => root.GetComponent<Canvas>()?.sortingOrder ?? 0;
+
+    /// <summary>The lowest sorting order among the roots above <paramref name="after"/> (all of them when null), or
+    /// null when there is none: callers walk the roots once per order, lowest first, without sorting them.</summary>
+    internal static int? NextOrder(List<GameObject> roots, int? after)
+    {
+        int? best = null;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            int o = OrderOf(roots[i]);
+            if ((after == null || o > after) && (best == null || o < best)) best = o;
+        }
+        return best;
     }
 
     /// <summary>Lays out every canvas of the scene (the forced layout update).</summary>

@@ -36,12 +36,14 @@ public sealed class EventSystem
         results.Clear();
         var cam = scene.mainCamera;
         if (cam == null) return;
-        foreach (var root in scene.roots)
-        {
-            var canvas = root.GetComponent<Canvas>();
-            if (canvas == null || canvas.camera != cam) continue;
-            Collect(root, screen, cam, results);
-        }
+        var roots = scene.roots;
+        for (int? order = Canvas.NextOrder(roots, null); order != null; order = Canvas.NextOrder(roots, order))
+            foreach (var root in roots)
+            {
+                var canvas = root.GetComponent<Canvas>();
+                if (canvas == null || canvas.camera != cam || canvas.sortingOrder != order) continue;
+                Collect(root, screen, cam, results);
+            }
         results.Reverse();
     }
 
