@@ -30,6 +30,9 @@ public sealed class ShowAds : Component
 
     const float ReloadStep = 5f, ReloadLongest = 15f;
     Action? interstitialAttempt;
+    // Made once, so a new interstitial object costs the manager nothing but the network's own object.
+    Action? interstitialLoaded, interstitialClosed;
+    Action<string>? interstitialFailed;
     // Kept from Awake: network threads read them while the scene may be closing.
     ILog log = null!;
     GameClock clock = null!;
@@ -63,6 +66,9 @@ public sealed class ShowAds : Component
         scene.DontDestroyOnLoad(gameObject);
         timecallshowinter = now;
         interstitialAttempt = InterstitialAttempt;
+        interstitialLoaded = HandleInterstitialLoaded;
+        interstitialClosed = HandleInterstitialClose;
+        interstitialFailed = HandleOnAdFailedToLoad;
         StartSocialSdk();
     }
 
@@ -136,9 +142,9 @@ public sealed class ShowAds : Component
         if (network is not { } ads) return;
         var ad = ads.CreateInterstitial(GlobalVariable.interadunit);
         interstitial = ad;
-        ad.OnAdLoaded += HandleInterstitialLoaded;
-        ad.OnAdClosed += HandleInterstitialClose;
-        ad.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+        ad.OnAdLoaded += interstitialLoaded ??= HandleInterstitialLoaded;
+        ad.OnAdClosed += interstitialClosed ??= HandleInterstitialClose;
+        ad.OnAdFailedToLoad += interstitialFailed ??= HandleOnAdFailedToLoad;
         ad.LoadAd();
     }
 
