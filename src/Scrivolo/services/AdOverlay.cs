@@ -19,6 +19,8 @@ public sealed class AdOverlay : Component, IAdSurface
     public const float UnitsPerPoint = 2f;
     /// <summary>Raster scale of the full-screen pictures and of the banner's small one.</summary>
     public const float PictureScale = 0.75f, BannerPictureScale = 0.15f;
+    /// <summary>Height of the band of the level canvas that holds the picture (y 200 to 1080), fitted into a box.</summary>
+    public const float PictureBand = 880f;
 
     public GameObject banner = null!;
     /// <summary>Box the banner's small picture fits in.</summary>
@@ -167,7 +169,7 @@ public sealed class AdOverlay : Component, IAdSurface
     {
         bool active = interstitialTime >= CloseDelay;
         interstitialClose.alpha = active ? 1f : 0.35f;
-        interstitialCloseCountdown.text = active ? "" : ((int)MathF.Ceiling(CloseDelay - interstitialTime)).ToString();
+        interstitialCloseCountdown.text = active ? "" : "Close in " + (int)MathF.Ceiling(CloseDelay - interstitialTime);
     }
 
     void UpdateVideo()
@@ -207,7 +209,7 @@ public sealed class AdOverlay : Component, IAdSurface
 
     // ----- pictures -----
 
-    /// <summary>A level's picture pieces at their places on the level canvas, scaled to fit the box.</summary>
+    /// <summary>A level's picture pieces at their places on the level canvas, its picture band fitted to the box.</summary>
     GameObject Picture(RectTransform box, List<LevelPiece> pieces, List<Texture> textures)
     {
         var root = Canvas720(box, "Picture");
@@ -244,7 +246,7 @@ public sealed class AdOverlay : Component, IAdSurface
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f);
         rt.sizeDelta = new Vector2(LevelTemplates.CanvasWidth, LevelTemplates.CanvasHeight);
         var size = box.rect.size;
-        float s = MathF.Min(size.X / LevelTemplates.CanvasWidth, size.Y / LevelTemplates.CanvasHeight);
+        float s = MathF.Min(size.X / LevelTemplates.CanvasWidth, size.Y / PictureBand);
         rt.localScale = new Vector3(s, s, 1f);
         return root;
     }
