@@ -268,5 +268,72 @@ stop_game "the game with sound"
 ! grep -q "$no_device" "$data/scrivolo.log" || fail "the game found no sound device on ALSA's null output"
 ! grep -q "could not be decoded\|sound file .* not found" "$data/scrivolo.log" || fail "a sound file did not load"
 say "sound: device open on ALSA's null output, every sound loaded"
+# Ads on the house network, on a game at level 4 (tutorials seen): the banner along the bottom; the hint button plays a
+# rewarded video that pays out when watched to the end; the skip button's video closed early pays nothing; an
+# interstitial at the level-select placement once 15 s have passed since the last full-screen ad, closable after 3 s.
+ads_data="$work/data-ads"
+mkdir -p "$ads_data"
+python3 - "$ads_data/prefs.db" <<'EOF'
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+db.execute("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value)")
+db.executemany("INSERT INTO prefs VALUES (?, ?)",
+               [("TutorialLevel1", 1), ("TutorialLevel2", 1), ("LastLevelKey", 5), ("CurrentLevelKey", 4)])
+db.commit()
+EOF
+ALSA_CONFIG_PATH="$work/alsa-null.conf" "$game" --data-dir "$ads_data" --window "${win_w}x${win_h}" >"$work/game-ads.out" 2>&1 &
+game_pid=$!
+data=$ads_data
+wid=$(timeout 30 xdotool search --sync --onlyvisible --all --pid "$game_pid" --name '^Scrivolo$' 2>/dev/null | head -n 1) || true
+[[ -n $wid ]] || fail "no Scrivolo window for the ads check"
+xdotool windowfocus --sync "$wid" 2>/dev/null || xdotool windowfocus "$wid" # Esc closes the interstitial
+log_count() { grep -c -- "$1" "$data/scrivolo.log" 2>/dev/null || true; }
+wait_log() { # wait_log TEXT COUNT SECONDS
+  for _ in $(seq $(($3 * 10))); do (($(log_count "$1") >= $2)) && return 0; sleep 0.1; done
+  fail "the log has fewer than $2 '$1' lines after $3 s"
+}
+wait_log "HandleAdLoadedVideoRewarded" 1 15
+wait_log "HandleAdLoaded event received." 1 15
+sleep 0.5
+import -window "$wid" "$work/ads-banner.png" || fail "screenshot of the banner failed"
+python3 .ci/check_ads.py banner "$work/ads-banner.png" "${win_w}x${win_h}" "$convert" || fail "no banner"
+
+press_at $(at 96 1128) # the hint button
+wait_log "HandleAdOpeningVideoRewarded" 1 10
+sleep 1.5
+import -window "$wid" "$work/ads-rewarded.png" || fail "screenshot of the rewarded video failed"
+python3 .ci/check_ads.py cover "$work/ads-rewarded.png" "${win_w}x${win_h}" "$convert" || fail "the rewarded video did not cover the window"
+wait_log "Watch Hint 04" 1 10
+sleep 0.4
+import -window "$wid" "$work/ads-hint.png" || fail "screenshot after the video failed"
+python3 .ci/check_ads.py uncovered "$work/ads-hint.png" "${win_w}x${win_h}" "$convert" || fail "the video stayed on screen"
+python3 .ci/check_ads.py hint content/Levels/Level4.svg "$work/ads-banner.png" "$work/ads-hint.png" "${win_w}x${win_h}" "$convert" \
+  || fail "the hint markers are not visible after the video"
+say "ads: banner, rewarded video watched to the end, hint markers shown (see $work/ads-rewarded.png, $work/ads-hint.png)"
+
+wait_log "HandleAdLoadedVideoRewarded" 2 10
+press_at $(at 624 1128) # the skip button
+wait_log "HandleAdOpeningVideoRewarded" 2 10
+sleep 1.5
+press_at $(at 642 178) # the video's close button
+wait_log "HandleAdCloseVideoRewarded" 2 5
+sleep 5 # longer than the video would have run
+(($(log_count "Load 05") == 0)) || fail "the skip video closed early still skipped the level"
+(($(log_count "HandleRewardBasedVideoRewarded") == 1)) || fail "the skip video closed early still paid a reward"
+say "ads: skip video closed early, level 4 kept"
+
+sleep 11 # 15 s after the video closed, the interval has passed
+press_at $(at 92 100) # level select: asks for an interstitial from level 3 on
+wait_log "BackButtonClick" 1 5
+sleep 1
+import -window "$wid" "$work/ads-interstitial.png" || fail "screenshot of the interstitial failed"
+python3 .ci/check_ads.py cover "$work/ads-interstitial.png" "${win_w}x${win_h}" "$convert" || fail "no interstitial at the level-select placement"
+sleep 2.5
+xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
+sleep 0.5
+import -window "$wid" "$work/ads-closed.png" || true
+python3 .ci/check_ads.py uncovered "$work/ads-closed.png" "${win_w}x${win_h}" "$convert" || fail "Esc did not close the interstitial after 3 s"
+say "ads: interstitial at the placement, closed with Esc after 3 s (see $work/ads-interstitial.png)"
+stop_game "the game with ads"
 ok=1
 say "passed in $((SECONDS - start)) s"

@@ -63,6 +63,8 @@ public static class MainScene
         var sheet = ShareSheetLayout.Build(managers, shareCanvas, theme);
         keys.shareSheet = sheet;
         scene.AddRoot(shareCanvas);
+        // The ads' overlays go over the share sheet too.
+        keys.adOverlay = AdsLayout.Build(scene, camera, theme);
         var capturing = managers.AddComponent<ImageCapturing>();
         capturing.captureCamera = captureCamera;
         capturing.shareSheet = sheet;

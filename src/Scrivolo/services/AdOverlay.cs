@@ -244,9 +244,9 @@ public sealed class AdOverlay : Component, IAdSurface
         var root = new GameObject(name, box, rect: true);
         var rt = root.rectTransform!;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f);
-        rt.sizeDelta = new Vector2(LevelTemplates.CanvasWidth, LevelTemplates.CanvasHeight);
+        rt.sizeDelta = new Vector2(LevelCanvas.Width, LevelCanvas.Height);
         var size = box.rect.size;
-        float s = MathF.Min(size.X / LevelTemplates.CanvasWidth, size.Y / PictureBand);
+        float s = MathF.Min(size.X / LevelCanvas.Width, size.Y / PictureBand);
         rt.localScale = new Vector3(s, s, 1f);
         return root;
     }

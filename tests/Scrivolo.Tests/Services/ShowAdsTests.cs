@@ -42,7 +42,7 @@ public class ShowAdsTests
         var sdkLog = new MemoryLog();
         var social = new LocalSocialSdk(sdkLog);
         social.Init(() => { }, _ => { });
-        using var host = new HeadlessHost(s => { s.services.social = social; Scrivolo.Layout.MainScene.Build(s); Scrivolo.Layout.AdsLayout.Build(s); });
+        using var host = new HeadlessHost(Scrivolo.Layout.MainScene.Build, configure: s => s.social = social);
         Assert.Equal(["Social SDK initialised (desktop: nothing is sent)", "Social SDK: app activation reported"], sdkLog.infos);
     }
 
@@ -298,7 +298,7 @@ public class ShowAdsTests
     {
         using var host = new HeadlessHost(s =>
         {
-            Scrivolo.Layout.MainScene.Build(s);
+            s.CreateObject("Managers").AddComponent<Bridge>();
             s.CreateObject("ShowAds").AddComponent<ShowAds>();
         }, configure: s => s.ads = null);
         host.StepFrames(2);

@@ -14,7 +14,7 @@ public static class Play
     public static HeadlessHost Start(MemoryPreferenceStore? prefs = null, MainScene.Options? options = null, int width = 720, int height = 1280,
         TempContent? content = null, bool music = false, bool houseAds = false)
     {
-        var host = new HeadlessHost(s => { MainScene.Build(s, options ?? new MainScene.Options()); AdsLayout.Build(s); },
+        var host = new HeadlessHost(s => MainScene.Build(s, options ?? new MainScene.Options()),
             prefs, width, height, content?.store, configure: houseAds ? s => s.ads = null : null);
         // No music unless a test asks for it, so what is heard is what the test does.
         var sm = Scrivolo.Audio.SoundManager.instance;
