@@ -64,8 +64,9 @@ internal abstract class AdsLayout : LayoutKit
         overlay.interstitialLevel = Label(card, "", theme.subject, new Vector2(0, -392), "Level", blocksDrawing: true);
         var close = CloseButton(root, overlay.OnClickCloseInterstitial, theme);
         overlay.interstitialClose = close.AddComponent<CanvasGroup>();
-        overlay.interstitialCloseCountdown = Label(root, "", theme.body, new Vector2(130, 470), "CloseIn",
-            size: new Vector2(240, 50), blocksDrawing: true);
+        // Above the card, on the dimming, left of the close button.
+        overlay.interstitialCloseCountdown = Label(root, "", new TextStyle(theme.font, 30, Color.White), new Vector2(150, 526),
+            "CloseIn", size: new Vector2(240, 44), blocksDrawing: true);
         root.SetActive(false);
         overlay.interstitial = root;
     }
