@@ -23,7 +23,12 @@ public sealed class GameHost : IDisposable
         services.settings ??= DeploymentSettings.Load(services.content, services.log);
         var settings = services.settings;
         services.reachability ??= new InterfaceReachability(settings.networkReachable);
-        services.downloader ??= new HttpDownloader(TimeSpan.FromSeconds(settings.downloadTimeoutSeconds), settings.downloadMaxBytes);
+        if (services.downloader == null)
+        {
+            var downloader = new HttpDownloader(TimeSpan.FromSeconds(settings.downloadTimeoutSeconds), settings.downloadMaxBytes);
+            services.downloader = downloader;
+            owned.Add(downloader);
+        }
         services.videoPlayers ??= () => new FfmpegVideoPlayer(services.log);
         owned.AddRange(PublisherServices.Fill(services));
         services.social ??= new LocalSocialSdk(services.log);

@@ -189,6 +189,25 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
+    public async Task A_video_that_cannot_be_written_is_one_error_line_with_no_partial_file_and_no_record()
+    {
+        // The cache name is taken by a folder, as a disk that refuses the write would leave it.
+        Directory.CreateDirectory(Path.Combine(folder.path, "cache1.mp4"));
+        var run = Run(Entry(1, "Sky") + ";" + Entry(2, "Ocean"));
+        Assert.StartsWith("Cannot save the video", Assert.Single(run.log.errors));
+        Assert.Equal("", Record(0));
+        Assert.StartsWith("{\"ID\":2,", Record(1));
+        Assert.Empty(Directory.GetFiles(folder.path, "*.download"));
+
+        // Writing the body itself fails the same way: no file is left where it was going.
+        using var downloader = new HttpDownloader(TimeSpan.FromSeconds(5), 1 << 20);
+        string nowhere = Path.Combine(folder.path, "no-such-folder", "cache3.mp4.download");
+        var result = await downloader.Download(server.Url("/v3.mp4"), nowhere);
+        Assert.False(result.ok);
+        Assert.Contains("no-such-folder", result.error);
+    }
+
+    [Fact]
     public void A_run_that_ended_mid_download_leaves_a_partial_file_that_the_next_start_removes()
     {
         string partial = Path.Combine(folder.path, "cache1.mp4.0123456789abcdef.download");

@@ -66,6 +66,11 @@ public sealed class HttpDownloader(TimeSpan timeout, long maxBytes, HttpMessageH
         {
             return Fail(e.Message);
         }
+        catch (ObjectDisposedException)
+        {
+            // The game closed while this was still running.
+            return Fail("Request cancelled");
+        }
 
         DownloadResult Fail(string error)
         {
