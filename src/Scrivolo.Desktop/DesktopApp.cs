@@ -66,9 +66,9 @@ public static class DesktopApp
         try
         {
             prefs = new SqlitePreferenceStore(Path.Combine(dirs.dataDir, "prefs.db"), log);
-            var content = ContentStore.FindDefault();
+            var content = FindContent();
             var icon = WindowIcon.Rasterise(content);
-            OpenWindow(options);
+            OpenWindow(options, log);
             windowOpen = true;
             backend = new RaylibRenderBackend(log);
             log.Info($"Scrivolo started: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} " +
@@ -96,9 +96,18 @@ public static class DesktopApp
             string reason = RunFrames(host, filter, frameClock, audio, stop, log, soak);
             log.Info($"Scrivolo stopping: {reason}");
         }
+        catch (DesktopStartException e)
+        {
+            // A known reason: the line alone, in the log and on stderr.
+            string line = $"Scrivolo could not start: {e.Message}";
+            log.Error(line);
+            Console.Error.WriteLine(line);
+            exitCode = 1;
+        }
         catch (Exception e)
         {
             log.Error($"Scrivolo stopped by an error: {e}");
+            Console.Error.WriteLine($"Scrivolo stopped by an error: {LogLine.SingleLine(e.Message)} (details in {log.FilePath})");
             exitCode = 1;
         }
         finally
@@ -212,7 +221,13 @@ public static class DesktopApp
             Raylib.ToggleBorderlessWindowed();
     }
 
-    static void OpenWindow(DesktopOptions options)
+    static ContentStore FindContent()
+    {
+        try { return ContentStore.FindDefault(); }
+        catch (DirectoryNotFoundException e) { throw new DesktopStartException(e.Message); }
+    }
+
+    static void OpenWindow(DesktopOptions options, ILog log)
     {
         // No multisampling: on a software renderer 4x MSAA costs more than half of every frame, and the only edges it
         // smoothed (the stroke's) fade out by themselves (RaylibRenderBackend.DrawPolyline).
@@ -221,14 +236,17 @@ public static class DesktopApp
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         // Opened hidden when it is to be fitted to the display, so it does not flash at the wrong size first.
         if (!options.HasWindowSize) flags |= ConfigFlags.HiddenWindow;
-        if (X11Display.Problem() is { } problem) throw new InvalidOperationException($"cannot open the game window: {problem}");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        int width = options.HasWindowSize ? options.windowWidth : FallbackWidth;
-        int height = options.HasWindowSize ? options.windowHeight : FallbackHeight;
-        Raylib.InitWindow(width, height, "Scrivolo");
+        // Held until raylib has its own connection, so a fresh X server does not reset in between.
+        using (X11Display.Hold(X11Display.StartWait))
+        {
+            RaylibTrace.Install(log, TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(flags);
+            int width = options.HasWindowSize ? options.windowWidth : FallbackWidth;
+            int height = options.HasWindowSize ? options.windowHeight : FallbackHeight;
+            Raylib.InitWindow(width, height, "Scrivolo");
+        }
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("could not open the game window (no display, or no OpenGL 3.3 driver)");
+            throw new DesktopStartException("cannot open the game window (no display, or no OpenGL 3.3 driver)");
         // Esc belongs to the game (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);

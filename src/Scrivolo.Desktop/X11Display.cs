@@ -1,11 +1,14 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Scrivolo.Desktop;
 
 /// <summary>
 /// raylib carries on after its window system fails to start and then crashes inside OpenGL, so on X11 platforms
-/// the program checks first that the display can be opened, to report the problem instead. Main thread, before
-/// InitWindow.
+/// the program first opens the display itself, to report a problem instead. A fresh X server resets when its last
+/// client leaves, and refuses connections while it does: so the connection is held until the window is open (the
+/// server then never sees its client count drop to zero in between), and a display that is not there yet is tried
+/// again for a short while. Main thread, before InitWindow.
 /// </summary>
 static partial class X11Display
 {
@@ -17,23 +20,45 @@ static partial class X11Display
     [LibraryImport(LibX11)]
     private static partial int XCloseDisplay(nint display);
 
-    /// <summary>Null when a window can be opened (or the platform is not X11); otherwise why not.</summary>
-    public static string? Problem()
+    /// <summary>How long a display that cannot be opened is tried again (it may still be coming up).</summary>
+    public static readonly TimeSpan StartWait = TimeSpan.FromSeconds(3);
+    const int RetryMilliseconds = 50;
+
+    /// <summary>Opens the display and keeps it open until disposed; null on a platform that is not X11. Throws
+    /// <see cref="DesktopStartException"/> saying why when it cannot be opened within <paramref name="wait"/>.</summary>
+    public static IDisposable? Hold(TimeSpan wait)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
-            return "no X display: DISPLAY is not set (on Wayland the game needs XWayland)";
+            throw new DesktopStartException("cannot open the game window: no X display (DISPLAY is not set; on Wayland the game needs XWayland)");
+        var clock = Stopwatch.StartNew();
         try
         {
-            nint display = XOpenDisplay(0);
-            if (display == 0) return $"cannot open the X display '{name}'";
-            XCloseDisplay(display);
-            return null;
+            while (true)
+            {
+                nint display = XOpenDisplay(0);
+                if (display != 0) return new Connection(display);
+                if (clock.Elapsed >= wait)
+                    throw new DesktopStartException($"cannot open the game window: cannot open the X display '{name}'");
+                Thread.Sleep(RetryMilliseconds);
+            }
         }
         catch (DllNotFoundException)
         {
-            return $"{LibX11} is not installed";
+            throw new DesktopStartException($"cannot open the game window: {LibX11} is not installed");
+        }
+    }
+
+    sealed class Connection(nint display) : IDisposable
+    {
+        nint display = display;
+
+        public void Dispose()
+        {
+            if (display == 0) return;
+            XCloseDisplay(display);
+            display = 0;
         }
     }
 }
