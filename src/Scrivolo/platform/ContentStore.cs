@@ -63,6 +63,46 @@ public sealed class ContentStore
     /// <see cref="FileNotFoundException"/> naming it if it is missing. Any thread.</summary>
     public string ReadText(string name) => File.ReadAllText(ExistingPath(name), Encoding.UTF8);
 
+    /// <summary>
+    /// The bytes of content file <paramref name="name"/>, refused before anything is parsed when it holds more than
+    /// <paramref name="maxBytes"/> or is not a regular file (a link to a device or a pipe would never end):
+    /// <see cref="InvalidDataException"/> naming the file. Never reads more than <paramref name="maxBytes"/> + 1
+    /// bytes, whatever the file claims its size is. <see cref="FileNotFoundException"/> as in <see cref="ReadBytes(string)"/>.
+    /// Any thread.
+    /// </summary>
+    public byte[] ReadBytes(string name, long maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        string path = ExistingPath(name);
+        if (FileKind.IsSpecial(path))
+            throw new InvalidDataException($"The content file '{name}' is not a regular file (a device, pipe or socket); it is not read.");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (stream.CanSeek && stream.Length > maxBytes) throw TooLarge(name, maxBytes);
+        // The size a file reports is not trusted: a device reports 0 and never ends.
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - buffer.Length))) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > maxBytes) throw TooLarge(name, maxBytes);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>The text of content file <paramref name="name"/> as UTF-8 (a byte order mark is skipped), with the
+    /// limits of <see cref="ReadBytes(string, long)"/>. Any thread.</summary>
+    public string ReadText(string name, long maxBytes)
+    {
+        byte[] bytes = ReadBytes(name, maxBytes);
+        var text = bytes.AsSpan();
+        if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(text);
+    }
+
+    static InvalidDataException TooLarge(string name, long maxBytes) =>
+        new($"The content file '{name}' is larger than {maxBytes} bytes ({maxBytes / (1024.0 * 1024.0):0.#} MB), the most that is read; it is not read.");
+
     string ExistingPath(string name)
     {
         string path = PathOf(name);

@@ -63,6 +63,14 @@ public static class LevelSvgReader
         return new Reader(name, rasterScale, parallel).Read(xml);
     }
 
+    static LevelSvgReader()
+    {
+        // Process-wide switches of the SVG library: it resolves no external element, image or entity anywhere.
+        SvgDocument.ResolveExternalElements = ExternalType.None;
+        SvgDocument.ResolveExternalImages = ExternalType.None;
+        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+    }
+
     static LevelFormatException NotWellFormed(string name, XmlException e) =>
         new(name, "svg document", $"XML is not well-formed at line {e.LineNumber}, position {e.LinePosition}: {e.Message}", e);
 
@@ -83,6 +91,7 @@ public static class LevelSvgReader
             if (!(scale > 0f) || !float.IsFinite(scale))
                 throw new ArgumentOutOfRangeException(nameof(scale), scale, "raster scale must be positive");
             root = xml.Root ?? throw Fail("svg root", "the file has no root element");
+            if (SvgReferences.DocumentProblem(xml) is { } linked) throw Fail("svg document", linked);
             CheckRoot();
             ScanAll(root, drawnContext: false, depth: 0);
 
@@ -145,6 +154,8 @@ public static class LevelSvgReader
                 if (SvgNumbers.TryParseTransform(transform, out var m) is { } problem) throw Fail(e, problem);
                 ownTransforms[e] = m;
             }
+            // A level is a picture and nothing else: nothing in it may make the renderer open a file or an address.
+            if (SvgReferences.Problem(e, ns) is { } outside) throw Fail(e, outside);
             if (e.Name.Namespace != ns) return; // editor metadata in other namespaces
             string tag = e.Name.LocalName;
             if (tag is "text" or "tspan" or "textPath")
@@ -332,6 +343,8 @@ public static class LevelSvgReader
             {
                 throw new LevelFormatException(name, "svg document", $"cannot be read as SVG: {e.Message}", e);
             }
+            // Nothing outside the file passed the checks above; the library is told so as well.
+            svg.LoadOptions = new SvgDocumentLoadOptions { ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly };
 
             var elements = new SvgElement?[unique.Count];
             foreach (var e in svg.Descendants())
@@ -345,9 +358,10 @@ public static class LevelSvgReader
             {
                 images = SvgElementRasteriser.Render(svg, elements!, scale, new SKRect(0, 0, LevelCanvas.Width, LevelCanvas.Height), parallel);
             }
-            catch (InvalidOperationException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                throw new LevelFormatException(name, "svg document", e.Message, e);
+                // Whatever the drawing library trips over is this file's fault, reported with its name.
+                throw new LevelFormatException(name, "svg document", $"cannot be drawn: {e.Message}", e);
             }
             for (int i = 0; i < drawn.Count; i++)
             {

@@ -21,6 +21,8 @@ public sealed class LevelTemplates
     readonly LinkedList<(string key, GameObject template, List<Texture> textures)> cache = new();
     static readonly Lazy<PixelImage> markerImage = new(MakeMarker);
     Texture? marker;
+    /// <summary>Level files larger than this are refused before they are parsed (set from the deployment settings).</summary>
+    public long maxFileBytes = DeploymentSettings.DefaultMaxLevelFileBytes;
     /// <summary>The read of the next level running ahead: its cache key, the text it reads, and the read.</summary>
     (string key, string text, Task<LevelDocument> read)? ahead;
 
@@ -54,7 +56,7 @@ public sealed class LevelTemplates
         }
         string file = name + ".svg";
         if (!content.Exists(file)) return null;
-        string text = content.ReadText(file);
+        string text = content.ReadText(file, maxFileBytes);
         var doc = TakeReadAhead(key, text) ?? LevelSvgReader.Read(text, name, scale);
         var textures = new List<Texture>();
         var template = Build(doc, textures);
@@ -94,10 +96,10 @@ public sealed class LevelTemplates
         try
         {
             if (!content.Exists(file)) return;
-            text = content.ReadText(file);
+            text = content.ReadText(file, maxFileBytes);
         }
-        catch (IOException) { return; } // the level's own load reports it
-        catch (UnauthorizedAccessException) { return; }
+        // The level's own load reports it.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return; }
         var read = Task.Run(() => LevelSvgReader.Read(text, next, scale));
         // A broken file is reported when the level is opened (TakeReadAhead rethrows); until then it is observed here.
         read.ContinueWith(static t => _ = t.Exception, CancellationToken.None,

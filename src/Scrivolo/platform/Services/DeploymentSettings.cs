@@ -27,6 +27,10 @@ public sealed class DeploymentSettings
     public string topic = "";
     /// <summary>False keeps no analytics at all.</summary>
     public bool analyticsEnabled = true;
+    /// <summary>Largest level file that is read (4 MB; the largest shipped level is a small fraction of it).</summary>
+    public const long DefaultMaxLevelFileBytes = 4 * 1024 * 1024;
+    /// <summary>"maxLevelFileBytes": level files larger than this are refused before they are parsed.</summary>
+    public long maxLevelFileBytes = DefaultMaxLevelFileBytes;
 
     /// <summary>The address of a named link ("rate", "instagram", "facebook", "youtube", "twitter", "moreGames"), or "".</summary>
     public string Link(string name) => links.TryGetValue(name, out var v) ? v : "";
@@ -47,6 +51,11 @@ public sealed class DeploymentSettings
             if (doc.RootElement.TryGetProperty("analyticsEnabled", out var a))
                 s.analyticsEnabled = a.ValueKind != JsonValueKind.False;
             s.ads = AdSettings.Read(doc.RootElement, log);
+            if (doc.RootElement.TryGetProperty("maxLevelFileBytes", out var max))
+            {
+                if (max.ValueKind == JsonValueKind.Number && max.TryGetInt64(out long bytes) && bytes > 0) s.maxLevelFileBytes = bytes;
+                else log.Error($"Deployment setting maxLevelFileBytes must be a positive whole number; {s.maxLevelFileBytes} is used");
+            }
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

@@ -108,7 +108,8 @@ public static class SvgElementRasteriser
             {
                 if (job is null) continue;
                 int w = job.area.Width, h = job.area.Height;
-                int rows = parallel ? Math.Clamp(bandPixels / w / 8 * 8, 8, h) : h;
+                // At least 8 rows a band, unless the piece itself is lower than that.
+                int rows = parallel ? Math.Clamp(bandPixels / w / 8 * 8, Math.Min(8, h), h) : h;
                 for (int top = 0; top < h; top += rows) bands.Add((job, top, Math.Min(rows, h - top)));
             }
             if (parallel && bands.Count > 1)
