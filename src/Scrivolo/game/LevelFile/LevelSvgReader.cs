@@ -158,7 +158,7 @@ public static class LevelSvgReader
             if (SvgReferences.Problem(e, ns) is { } outside) throw Fail(e, outside);
             if (e.Name.Namespace != ns) return; // editor metadata in other namespaces
             string tag = e.Name.LocalName;
-            if (tag is "text" or "tspan" or "textPath")
+            if (tag is "text" or "tspan" or "textPath" or "flowRoot")
                 throw Fail(e, "text is not supported (the game ships no fonts for level art): convert it to paths");
             if (tag == "path")
             {
