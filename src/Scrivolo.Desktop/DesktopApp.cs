@@ -44,8 +44,7 @@ public static class DesktopApp
         DataDirectories dirs;
         try
         {
-            dirs = DataDirectories.Resolve(options.dataDir);
-            dirs.EnsureCreated();
+            dirs = DataDirectories.Resolve(options.dataDir).EnsureCreated();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -55,6 +54,7 @@ public static class DesktopApp
 
         using var log = new FileLog(Path.Combine(dirs.dataDir, "scrivolo.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) => log.Error($"unhandled exception: {e.ExceptionObject}");
+        if (dirs.note != null) log.Info(dirs.note);
         using var stop = new StopSignal(log);
 
         int exitCode = 0;
@@ -237,12 +237,20 @@ public static class DesktopApp
         // Opened hidden when it is to be fitted to the display, so it does not flash at the wrong size first.
         if (!options.HasWindowSize) flags |= ConfigFlags.HiddenWindow;
         // Held until raylib has its own connection, so a fresh X server does not reset in between.
-        using (X11Display.Hold(X11Display.StartWait))
+        using (var display = X11Display.Hold(X11Display.StartWait))
         {
             RaylibTrace.Install(log, TraceLogLevel.Warning);
             Raylib.SetConfigFlags(flags);
             int width = options.HasWindowSize ? options.windowWidth : FallbackWidth;
             int height = options.HasWindowSize ? options.windowHeight : FallbackHeight;
+            // Before the window exists: its buffers are made at the size asked for.
+            if (options.HasWindowSize && display?.ScreenSize is var (dw, dh))
+            {
+                var (w, h) = DesktopOptions.FitToDisplay(width, height, dw, dh);
+                if ((w, h) != (width, height))
+                    log.Info($"--window {width}x{height} is larger than the display ({dw}x{dh}); the window is {w}x{h}");
+                (width, height) = (w, h);
+            }
             Raylib.InitWindow(width, height, "Scrivolo");
         }
         if (!Raylib.IsWindowReady())

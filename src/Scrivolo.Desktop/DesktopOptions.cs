@@ -119,6 +119,18 @@ public sealed class DesktopOptions
         return options;
     }
 
+    /// <summary>
+    /// A window size that fits a display of <paramref name="displayWidth"/> × <paramref name="displayHeight"/>: the
+    /// size itself when it fits (or the display's size is unknown), else the largest size of the same shape that does
+    /// (never below <see cref="MinWindowSide"/>). Any thread.
+    /// </summary>
+    public static (int width, int height) FitToDisplay(int width, int height, int displayWidth, int displayHeight)
+    {
+        if (displayWidth <= 0 || displayHeight <= 0 || (width <= displayWidth && height <= displayHeight)) return (width, height);
+        double scale = Math.Min((double)displayWidth / width, (double)displayHeight / height);
+        return (Math.Max(MinWindowSide, (int)Math.Floor(width * scale)), Math.Max(MinWindowSide, (int)Math.Floor(height * scale)));
+    }
+
     static string NextValue(IReadOnlyList<string> args, ref int i, string name)
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

@@ -20,13 +20,22 @@ static partial class X11Display
     [LibraryImport(LibX11)]
     private static partial int XCloseDisplay(nint display);
 
+    [LibraryImport(LibX11)]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(LibX11)]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport(LibX11)]
+    private static partial int XDisplayHeight(nint display, int screen);
+
     /// <summary>How long a display that cannot be opened is tried again (it may still be coming up).</summary>
     public static readonly TimeSpan StartWait = TimeSpan.FromSeconds(3);
     const int RetryMilliseconds = 50;
 
     /// <summary>Opens the display and keeps it open until disposed; null on a platform that is not X11. Throws
     /// <see cref="DesktopStartException"/> saying why when it cannot be opened within <paramref name="wait"/>.</summary>
-    public static IDisposable? Hold(TimeSpan wait)
+    public static Connection? Hold(TimeSpan wait)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -50,9 +59,20 @@ static partial class X11Display
         }
     }
 
-    sealed class Connection(nint display) : IDisposable
+    /// <summary>An open connection to the X display. Main thread.</summary>
+    public sealed class Connection(nint display) : IDisposable
     {
         nint display = display;
+
+        /// <summary>The size of the X screen in pixels (all its monitors together).</summary>
+        public (int width, int height) ScreenSize
+        {
+            get
+            {
+                int screen = XDefaultScreen(display);
+                return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            }
+        }
 
         public void Dispose()
         {

@@ -52,12 +52,27 @@ public sealed record DataDirectories(string dataDir, string cacheDir)
     static string RequireHome(string home)
         => home.Length > 0 ? home : throw new InvalidOperationException("The home folder is not known (HOME is not set); pass a data folder to the game.");
 
-    /// <summary>Creates both folders if missing; <see cref="IOException"/> naming the folder if one cannot be made.
-    /// Any thread, at start-up.</summary>
-    public void EnsureCreated()
+    /// <summary>What was changed when the folders were made (the cache moved to the temp folder), or null. For the log.</summary>
+    public string? note { get; init; }
+
+    /// <summary>
+    /// Creates both folders if missing and returns the folders to use: <see cref="IOException"/> naming the data folder
+    /// if it cannot be made; a cache folder that cannot be made is replaced by a new private folder in the system's
+    /// temporary folder (its contents are throw-away), and <see cref="note"/> says so. Any thread, at start-up.
+    /// </summary>
+    public DataDirectories EnsureCreated()
     {
         Create(dataDir, "data");
-        Create(cacheDir, "cache");
+        try
+        {
+            Create(cacheDir, "cache");
+            return this;
+        }
+        catch (IOException e)
+        {
+            string fallback = Directory.CreateTempSubdirectory("scrivolo-cache-").FullName;
+            return this with { cacheDir = fallback, note = $"{e.Message}; using {fallback} for this session" };
+        }
     }
 
     static void Create(string folder, string what)

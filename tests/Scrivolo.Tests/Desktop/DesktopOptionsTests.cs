@@ -62,4 +62,17 @@ public class DesktopOptionsTests
         var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
         Assert.Contains(message, e.Message);
     }
+
+    [Theory]
+    [InlineData(540, 960, 1280, 1400, 540, 960)]      // fits: unchanged
+    [InlineData(1280, 1400, 1280, 1400, 1280, 1400)]  // exactly the display
+    [InlineData(16384, 16384, 1280, 1400, 1280, 1280)] // same shape, as large as fits
+    [InlineData(1080, 1920, 1280, 1400, 787, 1400)]   // too high: the height decides
+    [InlineData(3000, 500, 1920, 1080, 1920, 320)]    // too wide: the width decides
+    [InlineData(16384, 100, 1280, 1400, 1280, 100)]   // never below the smallest side
+    [InlineData(16384, 16384, 0, 0, 16384, 16384)]    // display size unknown: as asked
+    public void A_window_larger_than_the_display_keeps_its_shape_and_fits(int w, int h, int dw, int dh, int ew, int eh)
+    {
+        Assert.Equal((ew, eh), DesktopOptions.FitToDisplay(w, h, dw, dh));
+    }
 }

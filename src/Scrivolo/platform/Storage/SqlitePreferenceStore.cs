@@ -12,10 +12,10 @@ namespace Scrivolo.Platform;
 /// game runs are therefore not seen.
 /// <para>Opening never throws for a bad file. A file that is not a database, is damaged or has an incompatible
 /// <c>prefs</c> table is renamed to <c>prefs.db.corrupt-yyyyMMdd-HHmmss</c> (UTC; its -wal/-shm/-journal files
-/// alongside) and an empty store is started. A file that cannot be opened for another reason (a folder that cannot be
-/// written, a locked file) is left untouched and the store runs in memory for the session; a read-only file is copied
-/// into memory so the player keeps their progress for the session. Each of these cases logs one error line naming the
-/// path and the reason.</para>
+/// alongside) and an empty store is started. A file that cannot be opened for another reason (a locked file, a folder
+/// that cannot be created) is left untouched and the store runs in memory for the session; a read-only file, or one in
+/// a read-only folder, is copied into memory so the player keeps their progress for the session. Each of these cases
+/// logs one error line naming the path and the reason.</para>
 /// <para>After opening, a failing write throws <see cref="IOException"/> naming the key and the file, with the SQLite
 /// error as inner exception, and changes nothing; it is not retried or queued, the caller decides.</para>
 /// Main thread only (one connection, which is not thread-safe).
@@ -189,6 +189,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             return OpenReadOnlyCopy(log);
         }
+        catch (SqliteException e) when (IsReadOnly(e) && File.Exists(DbPath))
+        {
+            // A folder that cannot be written: SQLite cannot make its journal files beside the database.
+            return OpenReadOnlyCopy(log);
+        }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Locked, a folder where the file should be...: the data may be fine, so leave it alone.
@@ -217,6 +222,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return OpenInMemory(log, $"The preferences database {DbPath} is unusable ({problem}) and was moved to {aside}, but a fresh one could not be created ({e.Message}); {InMemoryNote}.");
         }
     }
+
+    static bool IsReadOnly(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM;
 
     static bool IsDamage(SqliteException e)
     {
@@ -348,15 +356,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return aside;
     }
 
-    /// <summary>A read-only file: play with a copy of its values in memory rather than with none.</summary>
+    /// <summary>A file or folder that cannot be written: play with a copy of its values in memory rather than with
+    /// none, and say once that nothing will be saved.</summary>
     SqliteConnection OpenReadOnlyCopy(ILog log)
     {
         var memory = new SqliteConnection("Data Source=:memory:");
+        string? missed = null;
         try
         {
             memory.Open();
-            using (var file = Connect(SqliteOpenMode.ReadOnly))
+            try
+            {
+                using var file = Connect(SqliteOpenMode.ReadOnly);
                 file.BackupDatabase(memory);
+            }
+            catch (SqliteException e) when (IsReadOnly(e))
+            {
+                // A write-ahead-log database needs its shared-memory file even to be read, and a read-only folder
+                // cannot hold a new one: read the database file as it is on disk instead.
+                using var file = ConnectImmutable();
+                file.BackupDatabase(memory);
+                if (new FileInfo(DbPath + "-wal") is { Exists: true, Length: > 0 }) missed = " (the changes still in its write-ahead log could not be read)";
+            }
             CheckSchema(memory);
             Execute(memory, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)");
             LoadValues(memory);
@@ -366,9 +387,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             memory.Dispose();
             return OpenInMemory(log, $"The preferences database {DbPath} is read-only and could not be read ({e.Message}); {InMemoryNote}.");
         }
-        log.Error($"The preferences database {DbPath} is read-only; using an in-memory copy of it for this session, changes will not be saved.");
+        log.Error($"The preferences database {DbPath} cannot be written (the file or its folder is read-only): progress was read from it{missed} and will not be saved this session.");
         IsInMemory = true;
         return memory;
+    }
+
+    /// <summary>Reads the file without any journal or lock files (SQLite's immutable mode).</summary>
+    SqliteConnection ConnectImmutable()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(DbPath).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     SqliteConnection OpenInMemory(ILog log, string errorLine)
