@@ -7,8 +7,10 @@ namespace Scrivolo.Platform;
 /// The game's log: each line goes to stdout with its text unchanged (line breaks inside become spaces, so one call is
 /// one line) and is appended to a log file with a UTC time stamp and level in front
 /// (<c>2026-12-22T23:15:00Z INFO  Load 01</c>). Every line is flushed as it is written so a crash keeps
-/// the last lines. If the file cannot be opened or written, logging carries on to stdout and the failure is reported
-/// once on stderr. Safe from any thread.
+/// the last lines. The file is kept bounded: once it holds <see cref="DefaultMaxBytes"/> (at start-up or while the game
+/// runs) it becomes the previous log (<c>scrivolo.log.1</c>, replacing the one before) and a new file is begun. If the
+/// file cannot be opened or written, logging carries on to stdout and the failure is reported once on stderr. Safe
+/// from any thread.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
@@ -17,34 +19,69 @@ public sealed class FileLog : ILog, IDisposable
     readonly TextWriter? stdout;
     readonly TextWriter? stderr;
     readonly TimeProvider time;
+    long maxBytes;
     StreamWriter? file;
+    long fileBytes;
     bool fileFailureReported;
+
+    /// <summary>Size at which the log file is rolled over: 1 MB.</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
 
     /// <summary>The full path of the log file.</summary>
     public string FilePath { get; }
+
+    /// <summary>Where the previous log file is kept (the log file's name with ".1").</summary>
+    public string PreviousFilePath => FilePath + ".1";
 
     /// <summary>Opens (or creates, with its folder) the log file at <paramref name="filePath"/> for appending.
     /// Never throws for an unusable file. Any thread, usually at start-up.</summary>
     public FileLog(string filePath) : this(filePath, null, null, TimeProvider.System) { }
 
-    internal FileLog(string filePath, TextWriter? stdout, TextWriter? stderr, TimeProvider time)
+    internal FileLog(string filePath, TextWriter? stdout, TextWriter? stderr, TimeProvider time, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         this.stdout = stdout;
         this.stderr = stderr;
         this.time = time;
+        this.maxBytes = maxBytes;
         FilePath = Path.GetFullPath(filePath);
         try
         {
             string? folder = Path.GetDirectoryName(FilePath);
             if (folder != null) Directory.CreateDirectory(folder);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            OpenFile();
+            if (fileBytes >= maxBytes) RollOver();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            CloseFile();
             ReportFileFailure(e);
         }
+    }
+
+    void OpenFile()
+    {
+        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>The full file becomes the previous one and a new one is begun.</summary>
+    void RollOver()
+    {
+        CloseFile();
+        try
+        {
+            File.Move(FilePath, PreviousFilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Better a long log than none: keep appending, and stop trying.
+            maxBytes = long.MaxValue;
+            (stderr ?? Console.Error).WriteLine($"Cannot roll over the log file {FilePath} ({e.Message}); it keeps growing.");
+        }
+        OpenFile();
     }
 
     /// <summary>Writes an info line. Any thread.</summary>
@@ -69,12 +106,16 @@ public sealed class FileLog : ILog, IDisposable
             if (file == null) return;
             string stamp = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
             string tag = level == LogLevel.Error ? "ERROR" : "INFO ";
+            string entry = stamp + " " + tag + " " + text + Environment.NewLine;
             try
             {
+                if (fileBytes >= maxBytes) RollOver();
+                if (file == null) return;
                 // One Write call per line: with AutoFlush that is one flush, so a line is never half written.
-                file.Write(stamp + " " + tag + " " + text + Environment.NewLine);
+                file.Write(entry);
+                fileBytes += Encoding.UTF8.GetByteCount(entry);
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 CloseFile();
                 ReportFileFailure(e);
