@@ -94,6 +94,7 @@ public static class MainScene
         gc.unlockAllLevel = options.unlockAllLevel;
 
         var templates = new LevelTemplates(scene.services.content, () => RasterScale(scene), scene.resources.LoadClip);
+        if (scene.services.settings is { } settings) templates.maxFileBytes = settings.maxLevelFileBytes;
         scene.resources.AddLoader(templates.Load);
     }
 
