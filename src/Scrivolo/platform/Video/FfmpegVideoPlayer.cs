@@ -101,12 +101,13 @@ public sealed class FfmpegVideoPlayer(ILog log, string ffmpeg = "ffmpeg") : IVid
         lock (gate)
         {
             if (process != p) return;
+            // The reason is in place before the video counts as ended, so whoever sees it end can read why.
+            if (p.ExitCode != 0)
+            {
+                lastError = $"ffmpeg could not play {path}: {lastLine()}";
+                log.Error($"Video stopped: {lastError}");
+            }
             playing = false;
-        }
-        if (p.ExitCode != 0)
-        {
-            lastError = $"ffmpeg could not play {path}: {lastLine()}";
-            log.Error($"Video stopped: {lastError}");
         }
     }
 
