@@ -19,10 +19,11 @@ public sealed class StoreAndForwardAnalytics : IAnalytics, IDisposable
     public const string FileName = "analytics.db";
     public static readonly TimeSpan UploadEvery = TimeSpan.FromSeconds(30);
     /// <summary>Longest the exit waits for the last rows to be written and sent.</summary>
-    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
     public const int BatchRows = 500;
 
-    readonly record struct Row(string time, string kind, string name, string value);
+    /// <summary>A row as logged: the time in UTC ticks (made into text by the writer, off the main loop).</summary>
+    readonly record struct Row(long ticks, string kind, string name, string value);
 
     /// <summary>A row to write, or (with <c>done</c>) a request to report once everything before it is written
     /// (and, with <c>upload</c>, sent).</summary>
@@ -56,8 +57,10 @@ public sealed class StoreAndForwardAnalytics : IAnalytics, IDisposable
 
     public void SetUserProperty(string name, string value) => Add("property", name, value);
 
-    void Add(string kind, string name, string value) =>
-        queue.Writer.TryWrite(new Job(new Row(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture), kind, name, value)));
+    void Add(string kind, string name, string value) => queue.Writer.TryWrite(new Job(new Row(DateTime.UtcNow.Ticks, kind, name, value)));
+
+    static string TimeText(long ticks) =>
+        new DateTime(ticks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     /// <summary>Completes once every row logged before it is written, and with <paramref name="upload"/> once an
     /// upload has been tried too. Any thread.</summary>
@@ -162,7 +165,7 @@ public sealed class StoreAndForwardAnalytics : IAnalytics, IDisposable
             var v = c.Parameters.Add("$v", SqliteType.Text);
             foreach (var r in rows)
             {
-                t.Value = r.time; k.Value = r.kind; n.Value = r.name; v.Value = r.value;
+                t.Value = TimeText(r.ticks); k.Value = r.kind; n.Value = r.name; v.Value = r.value;
                 c.ExecuteNonQuery();
             }
             tx.Commit();
