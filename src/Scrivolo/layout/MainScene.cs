@@ -79,8 +79,6 @@ public static class MainScene
         var bridge = managers.AddComponent<Bridge>();
         CrossAdsLayout.Build(scene, theme);
         bridge.watchVideoShowAllHint = options.watchVideoShowAllHint;
-        // Every run starts with the built-in interval until the remote configuration replaces it.
-        GlobalVariable.timerad = GlobalVariable.DefaultTimerad;
         scene.CreateObject("ServiceControl").AddComponent<ServiceControl>().topic = scene.services.settings?.topic ?? "";
 
         var gc = managers.AddComponent<GameController>();
