@@ -167,7 +167,8 @@ public sealed class GameController : Component
         if (list == null) return;
         int last = SectionSettings.LastLevel;
         list.UpdateCurrentLevel(last);
-        list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
+        // last - 1 clamped to 0 … last; a stored value below 1 leaves no such range (and no cell): 0.
+        list.UpdateCurrentLevel(last >= 1 ? last - 1 : 0);
     }
 
     /// <summary>Destroys the playable level and its finished copy, each if present.</summary>
