@@ -47,6 +47,8 @@ public sealed class GameController : Component
     const float ReferenceAspect = 0.56f;
 
     readonly List<Collider2D> hits = new();
+    (float main, float capture) authoredMatch;
+    (int width, int height) fittedSize;
 
     public override void Awake()
     {
@@ -66,9 +68,8 @@ public sealed class GameController : Component
 
     public override void Start()
     {
-        float aspect = CurrentScreenAspect();
-        if (aspect < ReferenceAspect) SetMatch(0f);
-        else if (aspect > ReferenceAspect) SetMatch(1f);
+        authoredMatch = (canvasScaler.matchWidthOrHeight, captureCanvasScaler.matchWidthOrHeight);
+        FitToScreen();
         line.positionCount = 0;
         isMousePressed = false;
         pointsList = new List<Vector3>();
@@ -82,14 +83,33 @@ public sealed class GameController : Component
         LoadLevel(currentLevelID);
     }
 
-    void SetMatch(float match)
+    /// <summary>
+    /// Fits both interface scalers to the screen's shape: by width below the reference aspect, by height above it,
+    /// as authored at it. At start-up, and again whenever the window's size changes (the layout would otherwise keep
+    /// the shape the game started with).
+    /// </summary>
+    void FitToScreen()
+    {
+        fittedSize = (scene.screenWidth, scene.screenHeight);
+        float aspect = CurrentScreenAspect();
+        if (aspect < ReferenceAspect) SetMatch(0f, 0f);
+        else if (aspect > ReferenceAspect) SetMatch(1f, 1f);
+        else SetMatch(authoredMatch.main, authoredMatch.capture);
+    }
+
+    void SetMatch(float match, float captureMatch)
     {
         canvasScaler.matchWidthOrHeight = match;
-        captureCanvasScaler.matchWidthOrHeight = match;
+        captureCanvasScaler.matchWidthOrHeight = captureMatch;
     }
 
     public override void Update()
     {
+        if ((scene.screenWidth, scene.screenHeight) != fittedSize)
+        {
+            FitToScreen();
+            scene.ForceLayout();
+        }
         if (currentState != State.Play) return;
         var input = scene.input;
         if (input.GetMouseButtonDown(0) && !InputUtil.IsPointerOverUIElement(InputUtil.GetEventSystemRaycastResults()))

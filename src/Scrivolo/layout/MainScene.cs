@@ -94,6 +94,10 @@ public static class MainScene
         var templates = new LevelTemplates(scene.services.content, () => RasterScale(scene), scene.resources.LoadClip);
         if (scene.services.settings is { } settings) templates.maxFileBytes = settings.maxLevelFileBytes;
         scene.resources.AddLoader(templates.Load);
+        var rescaler = managers.AddComponent<ArtRescaler>();
+        rescaler.rasterScale = () => RasterScale(scene);
+        rescaler.uiArt = uiArt;
+        rescaler.templates = templates;
     }
 
     /// <summary>A camera ten units in front of the canvases.</summary>
