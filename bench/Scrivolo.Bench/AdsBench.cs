@@ -8,7 +8,8 @@ namespace Scrivolo.Bench;
 /// One interstitial attempt on the main loop, as a placement makes it: <c>ShowAds.ShowInterstitial()</c> queues the
 /// attempt and the ad manager's frame step runs it. Held back: the interval since the last full-screen ad has not
 /// passed (the usual case). Shown: <c>timerad</c> 0 and an ad loaded each time, so the attempt shows it and asks the
-/// (scripted) network for the next one.
+/// network for the next one (a network of the benchmark's own that keeps nothing; the one object it makes per attempt
+/// is the network's, not the ad manager's).
 /// </summary>
 [MemoryDiagnoser]
 public class InterstitialAttemptBench
@@ -16,13 +17,20 @@ public class InterstitialAttemptBench
     HeadlessHost host = null!;
     ShowAds ads = null!;
 
+    BenchAdNetwork network = null!;
+
     void Start()
     {
-        host = BenchScene.Start(1);
+        network = new BenchAdNetwork();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("TutorialLevel1", 1);
+        prefs.SetInt("TutorialLevel2", 1);
+        host = new HeadlessHost(Scrivolo.Layout.MainScene.Build, prefs, configure: s => s.ads = network);
+        host.StepFrames();
         ads = ShowAds.Instance ?? throw new InvalidOperationException("the scene has no ad manager");
     }
 
-    [GlobalCleanup]
+    [GlobalCleanup(Target = nameof(HeldBack))]
     public void Cleanup()
     {
         GlobalVariable.timerad = GlobalVariable.DefaultTimerad;
@@ -55,9 +63,15 @@ public class InterstitialAttemptBench
     [Benchmark]
     public void Shown()
     {
-        host.ads.interstitial!.Load();
         ads.ShowInterstitial();
         ads.Update();
+    }
+
+    [GlobalCleanup(Target = nameof(Shown))]
+    public void CheckShown()
+    {
+        if (network.made < 1000) throw new InvalidOperationException($"the attempts showed no interstitials ({network.made} made)");
+        Cleanup();
     }
 }
 

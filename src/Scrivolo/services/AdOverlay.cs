@@ -89,6 +89,7 @@ public sealed class AdOverlay : Component, IAdSurface
 
     public void HideBanner()
     {
+        if (isDestroyed) return; // the network's banner goes after the overlay when the game closes
         banner.SetActive(false);
         Clear(ref bannerShown, bannerTextures);
     }

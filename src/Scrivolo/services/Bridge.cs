@@ -47,7 +47,8 @@ public sealed class Bridge : Component
         if (mInstance == this) mInstance = null;
     }
 
-    public override void Update() => ExecuteOnMainThread.Drain(scene.log);
+    // Bounded like the ad manager's, so a burst of rewards cannot hold a frame.
+    public override void Update() => ExecuteOnMainThread.Drain(scene.log, ShowAds.DrainBudgetSeconds);
 
     /// <summary>Asks for an interstitial at a placement: the placement's flag adds a request ahead of the
     /// logged one.</summary>

@@ -85,7 +85,10 @@ public sealed class ShowAds : Component
 
     public override void Start() => SetUpAdNetwork();
 
-    public override void Update() => ExecuteOnMainThread.Drain(log);
+    /// <summary>Longest a frame's drain runs; a burst of network events is worked off over the next frames.</summary>
+    public const double DrainBudgetSeconds = 0.0002;
+
+    public override void Update() => ExecuteOnMainThread.Drain(log, DrainBudgetSeconds);
 
     public override void OnApplicationPause(bool pause)
     {

@@ -20,10 +20,19 @@ public sealed class MainThreadQueue
     public int Count { get { lock (gate) return queue.Count; } }
 
     /// <summary>Runs queued actions until the queue is empty or one fails. Main thread.</summary>
-    public void Drain(Platform.ILog log)
+    public void Drain(Platform.ILog log) => Drain(log, long.MaxValue);
+
+    /// <summary>As <see cref="Drain(Platform.ILog)"/>, but stops once <paramref name="budgetSeconds"/> have passed
+    /// (after at least one action): what is left runs at the next drain, so threads that keep enqueuing cannot hold
+    /// the frame. Main thread.</summary>
+    public void Drain(Platform.ILog log, double budgetSeconds) =>
+        Drain(log, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budgetSeconds * System.Diagnostics.Stopwatch.Frequency));
+
+    void Drain(Platform.ILog log, long deadline)
     {
-        while (true)
+        for (bool first = true; ; first = false)
         {
+            if (!first && deadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return;
             Action? next;
             lock (gate) if (!queue.TryDequeue(out next)) return;
             try { next(); }

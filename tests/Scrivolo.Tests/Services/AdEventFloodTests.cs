@@ -62,7 +62,9 @@ public class AdEventFloodTests
         var all = Task.WhenAll(workers);
         while (!all.IsCompleted) host.StepFrames();
         Assert.True(all.IsCompletedSuccessfully);
-        host.StepFrames(3);
+        // Each drain has a time budget, so the backlog of the burst is worked off over the next frames.
+        Assert.True(host.RunUntil(() => ShowAds.Instance!.ExecuteOnMainThread.Count == 0 && Bridge.instance!.ExecuteOnMainThread.Count == 0, 60));
+        host.StepFrames();
 
         Assert.InRange(rewardsRaised, Threads * (EventsPerThread / Kinds), Threads * (EventsPerThread / Kinds + 1));
         Assert.Equal(rewardsRaised, paid);

@@ -21,7 +21,7 @@ public sealed class HouseAdNetwork : IAdNetwork
     readonly Random random;
     readonly Lock randomGate = new();
     volatile bool adapterInitialized;
-    Task<bool>? init;
+    volatile Task<bool>? init;
     readonly HouseRewardedVideo rewarded;
 
     /// <param name="seed">Seeds the latency and fill draws (tests); random when null.</param>
