@@ -71,7 +71,7 @@ public sealed record DataDirectories(string dataDir, string cacheDir)
         catch (IOException e)
         {
             string fallback = Directory.CreateTempSubdirectory("scrivolo-cache-").FullName;
-            return this with { cacheDir = fallback, note = $"{e.Message}; using {fallback} for this session" };
+            return this with { cacheDir = fallback, note = $"{e.Message.TrimEnd('.')}; using {fallback} for this session" };
         }
     }
 
