@@ -219,6 +219,10 @@ sleep 0.2
 grep -q " LevelLoaded_01$" "$work/stats.out" || { cat "$work/stats.out"; fail "the level load did not reach the publisher's analytics"; }
 grep -q " lv_completed01$" "$work/stats.out" || { cat "$work/stats.out"; fail "the won level did not reach the publisher's analytics"; }
 say "analytics at the publisher: level 1 loaded and won"
+# The messaging token is a secret: it is in the preference store and in nothing the game printed or logged.
+token=$(python3 -c "import sqlite3,sys; r=sqlite3.connect(sys.argv[1]).execute(\"SELECT value FROM prefs WHERE key='MessagingToken'\").fetchone(); print(r[0] if r else '')" "$data/prefs.db")
+[[ ${#token} -eq 43 ]] || fail "no messaging token of 43 characters in prefs.db (got '${#token}')"
+! grep -qF -- "$token" "$data/scrivolo.log" "$work/game.out" || fail "the messaging token is in the game's log"
 
 no_device="No sound device"
 silent=$(grep -c "$no_device" "$data/scrivolo.log" || true)
