@@ -64,6 +64,31 @@ public class EditorSavedLevelTests
         AssertSamePicture([p.strokePiece], [e.strokePiece], sameIds: false);
     }
 
+    [Theory]
+    [InlineData("id=\"path2\"", "path.stroke")]         // the part's stroke
+    [InlineData("id=\"path3\"", "path.drawbox")]        // its draw box
+    [InlineData("id=\"circle2\"", "circle.check")]      // a check point
+    [InlineData("id=\"rect2\"", "the thin crumb")]     // a shape only 4 units high
+    public void A_title_and_description_inside_any_element_change_nothing(string element, string what)
+    {
+        _ = what;
+        string text = File.ReadAllText(Fixture("editor-level.svg"));
+        int end = text.IndexOf("/>", text.IndexOf(element, StringComparison.Ordinal), StringComparison.Ordinal);
+        text = text[..end] + "><title>named</title><desc>described</desc></" + TagBefore(text, end) + ">" + text[(end + 2)..];
+        var plain = Read("plain-level.svg");
+        var doc = LevelSvgReader.Read(text, "Levels/Level7");
+        AssertClose(plain.parts[0].stroke, doc.parts[0].stroke);
+        AssertClose(plain.parts[0].checks.Select(c => c.centre).ToList(), doc.parts[0].checks.Select(c => c.centre).ToList());
+        AssertSamePicture(plain.before, doc.before);
+    }
+
+    /// <summary>The tag name of the element whose start tag ends at <paramref name="end"/>.</summary>
+    static string TagBefore(string text, int end)
+    {
+        int open = text.LastIndexOf('<', end);
+        return new string(text.Skip(open + 1).TakeWhile(char.IsLetter).ToArray());
+    }
+
     public static TheoryData<string, string, string> Unusable => new()
     {
         // what the editor left, the element named, what the reason says
