@@ -102,6 +102,7 @@ public sealed class ShowAds : Component
         // The app is closing: the network's own timers and pending loads go with it.
         bannerView?.Destroy();
         interstitial?.Destroy();
+        rewardBasedVideo?.Destroy();
     }
 
     // ----- start-up and requests -----

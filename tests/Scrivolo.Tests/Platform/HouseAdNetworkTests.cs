@@ -123,6 +123,12 @@ public class HouseAdNetworkTests
         Assert.True(ev.WaitFor(9));
         Assert.Equal(["loaded", "opening", "started", "rewarded", "closed", "loaded", "opening", "started", "closed"], ev.names);
         Assert.DoesNotContain(ev.list, e => e.thread == Environment.CurrentManagedThreadId);
+        // Destroyed (the game closing): a load after it says nothing.
+        v.Destroy();
+        v.LoadAd("unit");
+        Thread.Sleep(150);
+        Assert.Equal(9, ev.list.Count);
+        Assert.False(v.IsLoaded());
     }
 
     [Theory]

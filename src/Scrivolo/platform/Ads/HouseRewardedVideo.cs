@@ -5,6 +5,7 @@ namespace Scrivolo.Platform;
 sealed class HouseRewardedVideo(HouseAdNetwork network) : IRewardedVideo
 {
     readonly HouseAdNetwork.EventLine line = new(network, "rewarded video");
+    readonly CancellationTokenSource cancel = new();
     object? creative;
 
     public event Action? OnAdLoaded;
@@ -16,7 +17,7 @@ sealed class HouseRewardedVideo(HouseAdNetwork network) : IRewardedVideo
     /// <summary>The house network's videos lead nowhere outside the game, so this is never raised.</summary>
     public event Action? OnAdLeavingApplication { add { } remove { } }
 
-    public void LoadAd(string adUnitId) => network.Load(AdFormat.Rewarded, adUnitId, line, CancellationToken.None,
+    public void LoadAd(string adUnitId) => network.Load(AdFormat.Rewarded, adUnitId, line, cancel.Token,
         c => { Volatile.Write(ref creative, c); OnAdLoaded?.Invoke(); },
         m => OnAdFailedToLoad?.Invoke(m));
 
@@ -32,5 +33,11 @@ sealed class HouseRewardedVideo(HouseAdNetwork network) : IRewardedVideo
             OnAdStarted?.Invoke();
         });
         surface.ShowRewarded(c, () => line.Post(() => OnAdRewarded?.Invoke()), () => line.Post(() => OnAdClosed?.Invoke()));
+    }
+
+    public void Destroy()
+    {
+        cancel.Cancel();
+        Volatile.Write(ref creative, null);
     }
 }

@@ -23,4 +23,7 @@ public interface IRewardedVideo
     bool IsLoaded();
     /// <summary>Plays the loaded video (nothing when none is loaded). Main thread.</summary>
     void Show();
+    /// <summary>Drops the loaded video and ends pending loads without events; later loads do nothing (the app is
+    /// closing). A video on screen stays until it closes. Main thread.</summary>
+    void Destroy();
 }

@@ -55,6 +55,12 @@ public sealed class ScriptedRewardedVideo(ScriptedAdNetwork network) : IRewarded
 
     public bool IsLoaded() => loaded;
 
+    public void Destroy()
+    {
+        network.Record("Rewarded.Destroy");
+        loaded = false;
+    }
+
     public void Show()
     {
         network.Record("Rewarded.Show");
