@@ -7,14 +7,14 @@ namespace Scrivolo.Util;
 /// </summary>
 public sealed class MainThreadQueue
 {
-    readonly Queue<Action> queue = new();
+    readonly Queue<(Action action, int thread)> queue = new();
     readonly Lock gate = new();
 
     /// <summary>Safe from any thread.</summary>
     public void Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (gate) queue.Enqueue(action);
+        lock (gate) queue.Enqueue((action, Environment.CurrentManagedThreadId));
     }
 
     public int Count { get { lock (gate) return queue.Count; } }
@@ -22,19 +22,25 @@ public sealed class MainThreadQueue
     /// <summary>Runs queued actions until the queue is empty or one fails. Main thread.</summary>
     public void Drain(Platform.ILog log) => Drain(log, long.MaxValue);
 
-    /// <summary>As <see cref="Drain(Platform.ILog)"/>, but stops once <paramref name="budgetSeconds"/> have passed
-    /// (after at least one action): what is left runs at the next drain, so threads that keep enqueuing cannot hold
-    /// the frame. Main thread.</summary>
+    /// <summary>As <see cref="Drain(Platform.ILog)"/>, but once <paramref name="budgetSeconds"/> have passed (after at
+    /// least one action) it stops at the first action handed in from another thread: that one and the rest run at the
+    /// next drain, so threads that keep enqueuing cannot hold the frame. Actions enqueued on the main thread never
+    /// wait for the budget, so what the game itself queues runs in the frame it expects. Main thread.</summary>
     public void Drain(Platform.ILog log, double budgetSeconds) =>
         Drain(log, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budgetSeconds * System.Diagnostics.Stopwatch.Frequency));
 
     void Drain(Platform.ILog log, long deadline)
     {
+        int self = Environment.CurrentManagedThreadId;
         for (bool first = true; ; first = false)
         {
-            if (!first && deadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return;
-            Action? next;
-            lock (gate) if (!queue.TryDequeue(out next)) return;
+            bool spent = !first && deadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() >= deadline;
+            Action next;
+            lock (gate)
+            {
+                if (!queue.TryPeek(out var head) || (spent && head.thread != self)) return;
+                next = queue.Dequeue().action;
+            }
             try { next(); }
             catch (Exception e)
             {
