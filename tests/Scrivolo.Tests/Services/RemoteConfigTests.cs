@@ -173,6 +173,20 @@ public class RemoteConfigTests
         Assert.Equal(["Fetching data...", "Fetch encountered an error.", "Fetch failed for unknown reason"], FetchLog(host));
     }
 
+    [Fact]
+    public async Task A_result_younger_than_the_cache_expiration_is_taken_without_asking()
+    {
+        await using var publisher = await TestPublisher.Start([Pair("adduration", "30")]);
+        using var config = new HttpRemoteConfig(new Uri(publisher.url + "v1/config"), new MemoryPreferenceStore(), new MemoryLog(), a => a());
+        await config.FetchAsync(TimeSpan.Zero);
+        await config.FetchAsync(TimeSpan.FromHours(1));
+        Assert.Equal((1, FetchStatus.Success), (publisher.server.ConfigRequests, config.Info.lastFetchStatus));
+        await config.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(2, publisher.server.ConfigRequests);
+        Assert.True(config.ActivateFetched());
+        Assert.Equal("30", config.GetString("adduration"));
+    }
+
     [Theory]
     [InlineData("not json", "not JSON")]
     [InlineData("[\"a\"]", "not an object")]
