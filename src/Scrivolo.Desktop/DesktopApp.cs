@@ -59,14 +59,17 @@ public static class DesktopApp
 
         int exitCode = 0;
         SqlitePreferenceStore? prefs = null;
+        StartupWork? work = null;
         RaylibRenderBackend? backend = null;
         RaylibAudioBackend? audio = null;
         GameHost? host = null;
         bool windowOpen = false;
         try
         {
-            prefs = new SqlitePreferenceStore(Path.Combine(dirs.dataDir, "prefs.db"), log);
             var content = FindContent();
+            // Everything that does not need the window runs while it opens.
+            var rasters = new RasterCache(Path.Combine(dirs.cacheDir, "rasters"), log);
+            work = StartupWork.Start(Path.Combine(dirs.dataDir, "prefs.db"), log, content, rasters, ExpectedRasterScale(options));
             var icon = WindowIcon.Rasterise(content);
             OpenWindow(options, log);
             windowOpen = true;
@@ -74,6 +77,7 @@ public static class DesktopApp
             log.Info($"Scrivolo started: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} " +
                      $"(render {backend.ScreenWidth}x{backend.ScreenHeight}), data dir {dirs.dataDir}, content {content.root}");
             audio = RaylibAudioBackend.Open(log);
+            prefs = work.prefs.GetAwaiter().GetResult();
 
             var frameClock = Stopwatch.StartNew();
             var filter = new RepaintFilter(backend, () => frameClock.Elapsed.TotalSeconds) { idleSeconds = StillRepaintSeconds };
@@ -86,6 +90,7 @@ public static class DesktopApp
                 content = content,
                 dataDir = dirs.dataDir,
                 cacheDir = dirs.cacheDir,
+                rasters = rasters,
                 publisherUrl = options.publisherUrl,
                 remoteConfigUrl = options.remoteConfigUrl,
                 analyticsEnabled = !options.noAnalytics,
@@ -93,7 +98,7 @@ public static class DesktopApp
             host = new GameHost(services, MainScene.Build);
             WindowIcon.Apply(icon, log);
             var soak = options.soakLoads > 0 ? new DesktopSoak(options.soakLoads, backend, log) : null;
-            string reason = RunFrames(host, filter, frameClock, audio, stop, log, soak);
+            string reason = RunFrames(host, filter, frameClock, audio, stop, log, soak, rasters.ForgetUntaken);
             log.Info($"Scrivolo stopping: {reason}");
         }
         catch (DesktopStartException e)
@@ -120,6 +125,8 @@ public static class DesktopApp
             if (audio != null) exitCode |= Attempt(log, "closing the sound device", audio.Dispose);
             if (backend != null) exitCode |= Attempt(log, "closing the renderer", backend.Dispose);
             if (windowOpen) Raylib.CloseWindow();
+            // A store opened while the window opened, when the start failed before it was taken.
+            if (prefs == null && work is { prefs.IsCompletedSuccessfully: true }) prefs = work.prefs.Result;
             if (prefs != null) exitCode |= Attempt(log, "closing the preferences", prefs.Dispose);
         }
         log.Info($"Scrivolo exited with code {exitCode}");
@@ -127,7 +134,7 @@ public static class DesktopApp
     }
 
     static string RunFrames(GameHost host, RepaintFilter backend, Stopwatch clock, RaylibAudioBackend audio, StopSignal stop,
-        ILog log, DesktopSoak? soak)
+        ILog log, DesktopSoak? soak, Action afterFirstFrame)
     {
         bool paused = false;
         long frames = 0;
@@ -171,7 +178,7 @@ public static class DesktopApp
             }
             // A frame that was drawn polled input in EndDrawing; one that was not still must.
             if (!backend.lastFrameShown) Raylib.PollInputEvents();
-            frames++;
+            if (++frames == 1) afterFirstFrame();
             nextFrame = WaitForNextFrame(clock, nextFrame);
             if (soak?.AfterFrame() is { } done) { reason = done; break; }
         }
@@ -266,6 +273,12 @@ public static class DesktopApp
         // Frames are paced by the loop itself (RunFrames): EndDrawing must not wait as well.
         Raylib.SetTargetFPS(0);
     }
+
+    /// <summary>The raster scale the window is expected to get: its size when given, else the usual scale of a fitted
+    /// window (the art is made again for the real scale if the guess is wrong).</summary>
+    static float ExpectedRasterScale(DesktopOptions options) => options.HasWindowSize
+        ? MainScene.RasterScaleFor(options.windowWidth, options.windowHeight)
+        : MainScene.RasterScaleFor(FallbackWidth, FallbackHeight);
 
     /// <summary>A 9:16 window about 90 % of the display's height, centred on it.</summary>
     static void FitToDisplay()

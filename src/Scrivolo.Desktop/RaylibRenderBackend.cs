@@ -73,7 +73,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib.LoadTextureFromImage(source);
+                texture = Raylib.LoadTextureFromImage(source);
         }
         if (texture.Id == 0)
             throw new InvalidOperationException($"could not upload a {image.width} x {image.height} texture");
@@ -115,17 +115,100 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             log.Error($"font not found: {path}; using the built-in font");
             return null;
         }
-        RlFont font = Raylib.LoadFontEx(path, FontAtlasSize, FontCodepoints, FontCodepoints.Length);
-        RlFont builtIn = Raylib.GetFontDefault();
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtIn.Texture.Id)
+        RlFont font = LoadPremultipliedFont(path);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             log.Error($"font could not be read: {path}; using the built-in font");
             return null;
         }
-        font.Texture = PremultipliedCopy(font.Texture, TextureFilter.Bilinear, unloadSource: true);
         var handle = new RaylibFont(font, ownsFont: true, spacingPerSize: 0f);
         loadedFonts.Add(handle);
         return handle;
+    }
+
+    /// <summary>A font read and laid out into a premultiplied atlas, not yet uploaded: raylib's glyphs and rectangles
+    /// (its own allocations, freed by UnloadFont) and the atlas pixels.</summary>
+    sealed unsafe class FontAtlas
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public byte[] rgba = [];
+        public int width, height;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<FontAtlas?>> preparedFonts = new();
+
+    /// <summary>Starts reading the font file and laying out its atlas on the thread pool, so that <see cref="LoadFont"/>
+    /// for the same path only uploads it. Any thread (before the window opens, say).</summary>
+    public static void PrepareFont(string path) => preparedFonts.TryAdd(path, Task.Run(() => ReadFontAtlas(path)));
+
+    /// <summary>What LoadFontEx does before its upload, with the atlas premultiplied on the CPU (reading a texture
+    /// back to premultiply it costs tens of milliseconds on a software renderer, at every start). Null when the file
+    /// is unreadable. Any thread: it touches no GL state.</summary>
+    static unsafe FontAtlas? ReadFontAtlas(string path)
+    {
+        const int padding = 4;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = FontCodepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, FontAtlasSize, codepoints, FontCodepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        RlImage atlas = Raylib.GenImageFontAtlas(glyphs, &recs, FontCodepoints.Length, FontAtlasSize, padding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, FontCodepoints.Length);
+            return null;
+        }
+        int pixels = atlas.Width * atlas.Height;
+        var rgba = new byte[pixels * 4];
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            byte* src = (byte*)atlas.Data;
+            for (int i = 0; i < pixels; i++)
+            {
+                int a = src[i * 2 + 1];
+                byte v = (byte)((src[i * 2] * a + 127) / 255);
+                rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = v;
+                rgba[i * 4 + 3] = (byte)a;
+            }
+        }
+        else
+        {
+            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(&atlas);
+            new ReadOnlySpan<byte>(atlas.Data, pixels * 4).CopyTo(rgba);
+        }
+        var result = new FontAtlas { glyphs = glyphs, recs = recs, rgba = rgba, width = atlas.Width, height = atlas.Height };
+        Raylib.UnloadImage(atlas);
+        return result;
+    }
+
+    /// <summary>The font of the file (prepared ahead or read now), its atlas uploaded. Main thread.</summary>
+    static unsafe RlFont LoadPremultipliedFont(string path)
+    {
+        var atlas = preparedFonts.TryRemove(path, out var prepared) ? prepared.GetAwaiter().GetResult() : ReadFontAtlas(path);
+        if (atlas is null) return default;
+        Texture2D texture;
+        fixed (byte* data = atlas.rgba)
+        {
+            var image = new RlImage { Data = data, Width = atlas.width, Height = atlas.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new RlFont
+        {
+            BaseSize = FontAtlasSize,
+            GlyphCount = FontCodepoints.Length,
+            GlyphPadding = 4,
+            Texture = texture,
+            Recs = atlas.recs,
+            Glyphs = atlas.glyphs,
+        };
     }
 
     /// <summary>Starts a window frame: BeginDrawing, clears colour and depth, sets up render-pixel coordinates and

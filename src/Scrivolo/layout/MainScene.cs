@@ -32,7 +32,7 @@ public static class MainScene
         SectionSettings.Store = scene.prefs;
         var font = scene.resources.LoadFont(FontName);
         // Interface art is needed while the scene is built, so its loader comes first.
-        var uiArt = new SvgSpriteLoader(scene.services.content, UiFolder, () => RasterScale(scene));
+        var uiArt = new SvgSpriteLoader(scene.services.content, UiFolder, () => RasterScale(scene)) { cache = scene.services.rasters };
         scene.resources.AddLoader(uiArt.Load);
         var theme = new Theme(font, new InterfaceArt(scene, uiArt));
 
@@ -91,7 +91,10 @@ public static class MainScene
         gc.imageCapturing = capturing;
         gc.unlockAllLevel = options.unlockAllLevel;
 
-        var templates = new LevelTemplates(scene.services.content, () => RasterScale(scene), scene.resources.LoadClip);
+        var templates = new LevelTemplates(scene.services.content, () => RasterScale(scene), scene.resources.LoadClip)
+        {
+            rasters = scene.services.rasters,
+        };
         if (scene.services.settings is { } settings) templates.maxFileBytes = settings.maxLevelFileBytes;
         scene.resources.AddLoader(templates.Load);
         var rescaler = managers.AddComponent<ArtRescaler>();
@@ -111,10 +114,13 @@ public static class MainScene
         return camera;
     }
 
-    /// <summary>Texture pixels per canvas unit: sharp on large windows, never below one.</summary>
-    static float RasterScale(Scene scene)
+    static float RasterScale(Scene scene) => RasterScaleFor(scene.screenWidth, scene.screenHeight);
+
+    /// <summary>Texture pixels per canvas unit on a screen of this size: sharp on large windows, never below one,
+    /// in half steps (so art is rasterised again only when the window changes a lot).</summary>
+    public static float RasterScaleFor(int screenWidth, int screenHeight)
     {
-        float s = MathF.Min(scene.screenWidth / LevelCanvas.Width, scene.screenHeight / LevelCanvas.Height);
+        float s = MathF.Min(screenWidth / LevelCanvas.Width, screenHeight / LevelCanvas.Height);
         return Math.Clamp(MathF.Round(s * 2f) / 2f, 1f, 2f);
     }
 }

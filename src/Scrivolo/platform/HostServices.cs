@@ -42,4 +42,6 @@ public sealed class HostServices
     public required string dataDir;
     /// <summary>Temporary cache folder (the shared picture).</summary>
     public required string cacheDir;
+    /// <summary>Rasterised art kept between starts (under the cache folder); none when null (the headless host).</summary>
+    public RasterCache? rasters;
 }

@@ -36,9 +36,12 @@ public static class SectionSettings
     /// <summary>The level the game opens with; until it is first written, the highest open level.</summary>
     public static int CurrentLevel
     {
-        get => Store.GetInt(CurrentLevelKey, LastLevel);
+        get => CurrentLevelIn(Store);
         set => Store.SetInt(CurrentLevelKey, value);
     }
+
+    /// <summary>The level the game opens with, as kept in <paramref name="store"/> (any thread that may read it).</summary>
+    public static int CurrentLevelIn(IPreferenceStore store) => store.GetInt(CurrentLevelKey, store.GetInt(LastLevelKey, 1));
 
     /// <summary>Sound on or off (default on): on only when the stored int is exactly 1.</summary>
     public static bool SoundEnable

@@ -36,21 +36,25 @@ public static class LevelSvgReader
     /// <paramref name="rasterScale"/> is image pixels per canvas unit. With <paramref name="parallel"/> the pieces are
     /// rasterised on the thread pool. Runs on any thread; calls share no state, so levels can be read ahead.
     /// Throws <see cref="LevelFormatException"/> naming the file and element when the file cannot be used.
+    /// With a <paramref name="cache"/>, the pieces' images are taken from it when it holds them for this text and scale,
+    /// and put there when they are made.
     /// </summary>
-    public static LevelDocument Read(string svgText, string name, float rasterScale = 1f, bool parallel = true)
+    public static LevelDocument Read(string svgText, string name, float rasterScale = 1f, bool parallel = true,
+        RasterCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(svgText);
         XDocument xml;
         try { xml = XDocument.Parse(svgText, LoadOptions.SetLineInfo); }
         catch (XmlException e) { throw NotWellFormed(name, e); }
-        return new Reader(name, rasterScale, parallel).Read(xml);
+        return new Reader(name, rasterScale, parallel, cache, cache is null ? null : Encoding.UTF8.GetBytes(svgText)).Read(xml);
     }
 
     /// <summary>
     /// Reads a level from the bytes of its file (encoding taken from the BOM or XML declaration, else UTF-8).
     /// Same contract as <see cref="Read(string, string, float, bool)"/>.
     /// </summary>
-    public static LevelDocument Read(byte[] svgBytes, string name, float rasterScale = 1f, bool parallel = true)
+    public static LevelDocument Read(byte[] svgBytes, string name, float rasterScale = 1f, bool parallel = true,
+        RasterCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(svgBytes);
         XDocument xml;
@@ -60,7 +64,7 @@ public static class LevelSvgReader
             xml = XDocument.Load(stream, LoadOptions.SetLineInfo);
         }
         catch (XmlException e) { throw NotWellFormed(name, e); }
-        return new Reader(name, rasterScale, parallel).Read(xml);
+        return new Reader(name, rasterScale, parallel, cache, svgBytes).Read(xml);
     }
 
     static LevelSvgReader()
@@ -75,7 +79,7 @@ public static class LevelSvgReader
         new(name, "svg document", $"XML is not well-formed at line {e.LineNumber}, position {e.LinePosition}: {e.Message}", e);
 
     /// <summary>State of one read; never shared between threads.</summary>
-    sealed class Reader(string name, float scale, bool parallel)
+    sealed class Reader(string name, float scale, bool parallel, RasterCache? cache, byte[]? source)
     {
         readonly Dictionary<string, XElement> byId = new(StringComparer.Ordinal);
         readonly HashSet<string> duplicateIds = new(StringComparer.Ordinal);
@@ -333,6 +337,25 @@ public static class LevelSvgReader
                 unique.Add(element);
             }
 
+            RasterisedElement[] images = cache is not null && source is not null
+                ? cache.GetOrMake(source, scale, () => Render(xml, unique))
+                : Render(xml, unique);
+            // An entry for other pieces cannot be this file's: drawn afresh.
+            if (images.Length != unique.Count) images = Render(xml, unique);
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                var (element, piece) = drawn[i];
+                var result = images[slotOf[i]];
+                if (result.image is null) throw Fail(element, result.error ?? "renders nothing");
+                piece.image = result.image;
+                piece.bounds = new RectF(result.x / scale, result.y / scale, result.image.width / scale, result.image.height / scale);
+                if (Attr(element, "data-pivot") is null) piece.pivot = piece.bounds.center;
+            }
+        }
+
+        /// <summary>The SVG library's model of the marked document, each unique piece rendered on its own.</summary>
+        RasterisedElement[] Render(XDocument xml, List<XElement> unique)
+        {
             SvgDocument svg;
             try
             {
@@ -353,24 +376,14 @@ public static class LevelSvgReader
             for (int i = 0; i < elements.Length; i++)
                 if (elements[i] is null) throw Fail(unique[i], "the SVG library did not load this element");
 
-            RasterisedElement[] images;
             try
             {
-                images = SvgElementRasteriser.Render(svg, elements!, scale, new SKRect(0, 0, LevelCanvas.Width, LevelCanvas.Height), parallel);
+                return SvgElementRasteriser.Render(svg, elements!, scale, new SKRect(0, 0, LevelCanvas.Width, LevelCanvas.Height), parallel);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // Whatever the drawing library trips over is this file's fault, reported with its name.
                 throw new LevelFormatException(name, "svg document", $"cannot be drawn: {e.Message}", e);
-            }
-            for (int i = 0; i < drawn.Count; i++)
-            {
-                var (element, piece) = drawn[i];
-                var result = images[slotOf[i]];
-                if (result.image is null) throw Fail(element, result.error ?? "renders nothing");
-                piece.image = result.image;
-                piece.bounds = new RectF(result.x / scale, result.y / scale, result.image.width / scale, result.image.height / scale);
-                if (Attr(element, "data-pivot") is null) piece.pivot = piece.bounds.center;
             }
         }
 

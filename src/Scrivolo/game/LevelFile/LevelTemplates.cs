@@ -23,6 +23,11 @@ public sealed class LevelTemplates
     Texture? marker;
     /// <summary>Level files larger than this are refused before they are parsed (set from the deployment settings).</summary>
     public long maxFileBytes = DeploymentSettings.DefaultMaxLevelFileBytes;
+    /// <summary>Where the pictures of the first level built, and of the level read ahead after it, are kept between
+    /// starts: the next start opens one of them. Later levels are not kept (the folder would grow by a level each).</summary>
+    public RasterCache? rasters;
+    int cachedReads;
+
     /// <summary>The read of the next level running ahead: its cache key, the text it reads, and the read.</summary>
     (string key, string text, Task<LevelDocument> read)? ahead;
 
@@ -57,7 +62,7 @@ public sealed class LevelTemplates
         string file = name + ".svg";
         if (!content.Exists(file)) return null;
         string text = content.ReadText(file, maxFileBytes);
-        var doc = TakeReadAhead(key, text) ?? LevelSvgReader.Read(text, name, scale);
+        var doc = TakeReadAhead(key, text) ?? LevelSvgReader.Read(text, name, scale, cache: CacheForRead());
         var textures = new List<Texture>();
         var template = Build(doc, textures);
         cache.AddFirst((key, template, textures));
@@ -100,12 +105,16 @@ public sealed class LevelTemplates
         }
         // The level's own load reports it.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return; }
-        var read = Task.Run(() => LevelSvgReader.Read(text, next, scale));
+        var keep = CacheForRead();
+        var read = Task.Run(() => LevelSvgReader.Read(text, next, scale, cache: keep));
         // A broken file is reported when the level is opened (TakeReadAhead rethrows); until then it is observed here.
         read.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         ahead = (key, text, read);
     }
+
+    /// <summary>The cache for the first two reads (the first level and the one read ahead after it), then none.</summary>
+    RasterCache? CacheForRead() => cachedReads++ < 2 ? rasters : null;
 
     /// <summary>Canvas units of the file (origin top-left, y down) to the level's local space (origin at the
     /// centre, y up).</summary>

@@ -21,6 +21,9 @@ public sealed class SvgSpriteLoader
     readonly Dictionary<(string name, float scale), Sprite> sprites = new();
     readonly Dictionary<string, XElement> roots = new(StringComparer.Ordinal);
 
+    /// <summary>Where rasterised files are kept between starts (set by the layout); none when null.</summary>
+    public RasterCache? cache;
+
     /// <param name="content">Where the files are read from.</param>
     /// <param name="folder">The content folder this loader answers for ("Ui").</param>
     /// <param name="rasterScale">Texture pixels per canvas unit, asked at each load (sprites are cached per scale).</param>
@@ -52,7 +55,7 @@ public sealed class SvgSpriteLoader
         if (sprites.TryGetValue((name, scale), out var cached)) return cached;
         string file = name + ".svg";
         if (!content.Exists(file)) return null;
-        var sprite = Rasterise(content.ReadBytes(file), file, scale, out var root);
+        var sprite = Rasterise(content.ReadBytes(file), file, scale, cache, out var root);
         sprites[(name, scale)] = sprite;
         roots[name] = root;
         return sprite;
@@ -83,11 +86,50 @@ public sealed class SvgSpriteLoader
     /// Throws <see cref="InvalidDataException"/> ("Ui/gear.svg: …") when the file is not well-formed, has no usable
     /// viewBox, uses text or outside references, or draws nothing.
     /// </summary>
-    public static Sprite Rasterise(byte[] bytes, string file, float scale) => Rasterise(bytes, file, scale, out _);
+    public static Sprite Rasterise(byte[] bytes, string file, float scale) => Rasterise(bytes, file, scale, null, out _);
 
-    static Sprite Rasterise(byte[] bytes, string file, float scale, out XElement root)
+    /// <summary>
+    /// Rasterises every file under <paramref name="folder"/> at <paramref name="scale"/> into <paramref name="into"/>,
+    /// where a loader with that cache then finds them (read from its folder, or made now). A broken file is left for
+    /// its load to report. Any thread; used to do the work while the window opens.
+    /// </summary>
+    public static void Prepare(ContentStore content, string folder, float scale, RasterCache into)
+    {
+        var files = Directory.Exists(content.PathOf(folder)) ? Directory.GetFiles(content.PathOf(folder), "*.svg") : [];
+        Parallel.ForEach(files, path =>
+        {
+            string file = folder.TrimEnd('/') + "/" + Path.GetFileName(path);
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            try
+            {
+                var (xml, box) = Parse(bytes, file);
+                into.Prepare(bytes, scale, () => [new RasterisedElement(0, 0, Draw(xml, box, file, scale))]);
+            }
+            catch (InvalidDataException) { /* reported when the file is loaded */ }
+        });
+    }
+
+    static Sprite Rasterise(byte[] bytes, string file, float scale, RasterCache? cache, out XElement root)
     {
         if (!(scale > 0f) || !float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be positive");
+        var (xml, box) = Parse(bytes, file);
+        root = xml.Root!;
+        var image = cache is null
+            ? Draw(xml, box, file, scale)
+            : cache.GetOrMake(bytes, scale, () => [new RasterisedElement(0, 0, Draw(xml, box, file, scale))])[0].image!;
+        if (image.width != PixelSize(box.Width, scale) || image.height != PixelSize(box.Height, scale))
+            image = Draw(xml, box, file, scale); // an entry of another size cannot be this file's
+        string name = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? file[..^4] : file;
+        return new Sprite(name, new Texture(name, image), new Rect(0, 0, box.Width * scale, box.Height * scale), scale);
+    }
+
+    static int PixelSize(float units, float scale) => Math.Max(1, (int)MathF.Ceiling(units * scale - 1e-3f));
+
+    /// <summary>The file's XML, checked (well-formed, a usable viewBox, no text or outside references), and its viewBox.</summary>
+    static (XDocument xml, SKRect box) Parse(byte[] bytes, string file)
+    {
         XDocument xml;
         try
         {
@@ -98,7 +140,7 @@ public sealed class SvgSpriteLoader
         {
             throw new InvalidDataException($"{file}: XML is not well-formed at line {e.LineNumber}, position {e.LinePosition}: {e.Message}", e);
         }
-        root = xml.Root!;
+        var root = xml.Root!;
         if (root.Name.LocalName != "svg") throw new InvalidDataException($"{file}: the root element is <{root.Name.LocalName}>, not <svg>");
         var box = ViewBox(root, file);
         foreach (var e in root.DescendantsAndSelf())
@@ -111,6 +153,12 @@ public sealed class SvgSpriteLoader
                     throw new InvalidDataException($"{file}: line {Line(e)} refers to \"{a.Value}\" outside the file");
         }
 
+        return (xml, box);
+    }
+
+    /// <summary>The checked file drawn at the scale into an image covering its whole viewBox.</summary>
+    static PixelImage Draw(XDocument xml, SKRect box, string file, float scale)
+    {
         SvgDocument svg;
         try
         {
@@ -142,13 +190,10 @@ public sealed class SvgSpriteLoader
         if (drawn.All(d => d.image is null)) throw new InvalidDataException($"{file}: renders nothing");
 
         // The rasteriser crops to what is drawn; the sprite covers the whole viewBox so layouts can rely on its size.
-        float exactW = box.Width * scale, exactH = box.Height * scale;
-        int w = Math.Max(1, (int)MathF.Ceiling(exactW - 1e-3f)), h = Math.Max(1, (int)MathF.Ceiling(exactH - 1e-3f));
-        var image = new PixelImage(w, h);
+        var image = new PixelImage(PixelSize(box.Width, scale), PixelSize(box.Height, scale));
         foreach (var d in drawn)
             if (d.image is { } part) Over(image, part, d.x, d.y);
-        string name = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? file[..^4] : file;
-        return new Sprite(name, new Texture(name, image), new Rect(0, 0, exactW, exactH), scale);
+        return image;
     }
 
     /// <summary>Lays premultiplied <paramref name="top"/> over <paramref name="dst"/> with its top-left at (x, y).</summary>
