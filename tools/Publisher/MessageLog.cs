@@ -8,7 +8,9 @@ namespace Scrivolo.Publisher;
 /// with no gap and no repeat (the backlog is taken and the stream registered under the lock pushes take). A stream
 /// opened without an id starts where the token last subscribed. Tokens are kept only as their SHA-256. Any thread.
 /// </summary>
-public sealed class MessageLog(int kept)
+/// <param name="firstId">Ids start after it; the server starts them from the clock, so ids stay increasing across
+/// restarts and a game that reconnects after one is not taken for having seen the new messages.</param>
+public sealed class MessageLog(int kept, long firstId = 0)
 {
     internal sealed class Subscriber
     {
@@ -27,7 +29,7 @@ public sealed class MessageLog(int kept)
     readonly Dictionary<string, Queue<StoredMessage>> topics = new(StringComparer.Ordinal);
     readonly Dictionary<string, Subscriber> subscribers = new(StringComparer.Ordinal);
     readonly List<Listener> listeners = new();
-    long lastId;
+    long lastId = firstId;
 
     public int openStreams { get { lock (gate) return listeners.Count; } }
 

@@ -50,7 +50,7 @@ public sealed partial class PublisherServer : IAsyncDisposable
         this.app = app;
         this.analytics = analytics;
         this.fault = fault;
-        messages = new MessageLog(config.messagesKept);
+        messages = new MessageLog(config.messagesKept, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000);
     }
 
     /// <summary>Starts listening on <paramref name="listen"/>; <paramref name="log"/> false keeps the console quiet.</summary>

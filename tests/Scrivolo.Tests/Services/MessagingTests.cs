@@ -117,6 +117,23 @@ public class MessagingTests
     }
 
     [Fact]
+    public async Task After_the_publisher_restarts_the_game_subscribes_again_and_hears_new_messages()
+    {
+        var first = await TestPublisher.Start();
+        string url = first.url;
+        using var host = Subscribed(first);
+        await Push(first, """{"data":{"n":"before"}}""");
+        Assert.True(host.WaitForLine("  n: before"));
+        await first.DisposeAsync();
+
+        await using var second = await TestPublisher.Start(listen: url.TrimEnd('/'));
+        Assert.True(host.WaitFor(() => second.server.messages.openStreams == 1, 15));
+        await Push(second, """{"data":{"n":"after"}}""");
+        Assert.True(host.WaitForLine("  n: after"));
+        Assert.Contains(host.log.infos, l => l.StartsWith("Messaging stream dropped (the publisher had forgotten the subscription; subscribed again)"));
+    }
+
+    [Fact]
     public async Task Messages_after_a_restart_come_once_to_the_same_token()
     {
         await using var publisher = await TestPublisher.Start();

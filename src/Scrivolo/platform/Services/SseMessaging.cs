@@ -16,7 +16,8 @@ namespace Scrivolo.Platform;
 /// <see cref="MessageReceived"/> on the stream's worker thread; one that is not a message is logged and skipped.
 /// When the stream drops, or sends nothing (not even the publisher's "ping") for <c>idleTimeout</c>, it is opened
 /// again after 1 s, doubling to 60 s, with jitter, and <c>Last-Event-ID</c> asks for what was missed, so nothing is
-/// lost or delivered twice. Any thread.
+/// lost or delivered twice; a publisher that has forgotten the subscription (restarted) is subscribed to again.
+/// Any thread.
 /// </summary>
 public sealed partial class SseMessaging : IMessaging, IDisposable
 {
@@ -99,10 +100,7 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
         if (publisher == null || token == null) throw new ServiceException(MessagingError.NoPublisher, "no publisher address is set");
         if (!TopicShape().IsMatch(topic))
             throw new ServiceException(MessagingError.InvalidTopic, $"'{topic}' is not a topic name (1 to 200 of A-Z a-z 0-9 - _ . ~ %)");
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(publisher, "v1/messaging/subscribe"));
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        request.Content = new StringContent(JsonSerializer.Serialize(new Dictionary<string, string> { ["topic"] = topic }),
-            Encoding.UTF8, "application/json");
+        using var request = SubscribeRequest(publisher, token, topic);
         HttpResponseMessage response;
         try { response = await requests.SendAsync(request, stop.Token).ConfigureAwait(false); }
         catch (TaskCanceledException e) when (!stop.IsCancellationRequested)
@@ -193,6 +191,12 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
         idle.CancelAfter(idleTimeout);
         using var response = await stream.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+        if (response.StatusCode == System.Net.HttpStatusCode.Forbidden)
+        {
+            // The publisher no longer knows this token (it was restarted): register again, then come back.
+            await Resubscribe(from, bearer).ConfigureAwait(false);
+            throw new HttpRequestException("the publisher had forgotten the subscription; subscribed again");
+        }
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"the publisher answered the stream with {(int)response.StatusCode} {response.ReasonPhrase}");
         await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
@@ -204,6 +208,26 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
             if (!IsNew(item.EventId)) continue;
             Deliver(item.Data);
         }
+    }
+
+    async Task Resubscribe(Uri from, string bearer)
+    {
+        string[] all;
+        lock (gate) all = topics.ToArray();
+        foreach (var topic in all)
+        {
+            using var request = SubscribeRequest(from, bearer, topic);
+            using var response = await requests.SendAsync(request, stop.Token).ConfigureAwait(false);
+        }
+    }
+
+    static HttpRequestMessage SubscribeRequest(Uri from, string bearer, string topic)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, new Uri(from, "v1/messaging/subscribe"));
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        request.Content = new StringContent(JsonSerializer.Serialize(new Dictionary<string, string> { ["topic"] = topic }),
+            Encoding.UTF8, "application/json");
+        return request;
     }
 
     /// <summary>Remembers the event's id; false for an id at or below the last one seen (already delivered).</summary>
