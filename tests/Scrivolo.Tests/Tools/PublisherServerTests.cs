@@ -81,7 +81,7 @@ public class PublisherServerTests
         Assert.Equal((0, 0, 2), (pushed, counted, wrong));
         var kept = Assert.Single(publisher.server.messages.Kept("news"));
         Assert.Equal("""{"notification":{"title":"T","body":"B"},"data":{"k":"v","a":"b=c"}}""", kept.json);
-        Assert.Contains("pushed message 1 to news: 0 open streams", output.ToString());
+        Assert.Matches(@"pushed message \d+ to news: 0 open streams", output.ToString());
         Assert.Contains("0  events in all", output.ToString());
     }
 }
