@@ -168,8 +168,8 @@ done
 [[ $got == "$want" ]] || fail "CurrentLevelKey is '${got}' after drawing level $level, expected $want (see $work/after-draw.png)"
 say "progress saved: CurrentLevelKey = $got"
 
-# The promotion card stands in the win popup's margin left of the board; its screen (106 x 189 canvas units around
-# canvas point (70, 630)) plays the video: two screenshots 0.5 s apart differ there.
+# The promotion card stands in the win popup's margin left of the board; its screen (97 x 172 canvas units around
+# canvas point (70, 630), the card scaled to its slot) plays the video: two screenshots 0.5 s apart differ there.
 sleep 3.5 # the popup opens 2.5 s after the win, and the screen springs in 0.6 s later
 import -window "$wid" "$work/promotion-1.png" || fail "screenshot failed"
 sleep 0.5
@@ -187,13 +187,13 @@ press_at() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1; sleep 0.12
 # Canvas point (720 x 1280, y down) to window pixels.
 at() { echo $(($1 * win_w / 720)) $(($2 * win_h / 1280)); }
 
-# The win popup's share button (left of next, 150 above the bottom): pressed until the popup is there and the
+# The win popup's share button (left of next, its centre 185 above the bottom, clear of the banner): pressed until the popup is there and the
 # button has grown in (before that the press lands on nothing).
 sleep 2.5
 picture="$data/cache/shared img.png"
 for _ in $(seq 12); do
   import -window "$wid" "$work/win-popup.png" || true
-  press_at $(at 270 1130)
+  press_at $(at 270 1095)
   for _ in $(seq 5); do [[ -s $picture ]] && break; sleep 0.1; done
   [[ -s $picture ]] && break
 done

@@ -14,11 +14,14 @@ internal abstract class AdsLayout : LayoutKit
     /// <summary>Above every other canvas, the share sheet's included.</summary>
     public const int OverlayOrder = 100;
 
-    public static AdOverlay Build(Scene scene, Camera camera, Theme theme)
+    /// <summary>The overlay's canvas scales as <paramref name="gameScaler"/> does, however the game fits that to the
+    /// window, so the banner covers exactly the game's strip for it (<see cref="Theme.BannerStrip"/>).</summary>
+    public static AdOverlay Build(Scene scene, Camera camera, Theme theme, CanvasScaler gameScaler)
     {
         var settings = scene.services.settings ?? new DeploymentSettings();
         GlobalVariable.Apply(settings.ads, scene.log);
-        var canvas = CanvasRoot("AdCanvas", camera, out _);
+        var canvas = CanvasRoot("AdCanvas", camera, out var scaler);
+        scaler.follow = gameScaler;
         canvas.GetComponent<Canvas>()!.sortingOrder = OverlayOrder;
         var overlay = canvas.AddComponent<AdOverlay>();
         overlay.content = scene.services.content;
@@ -39,7 +42,7 @@ internal abstract class AdsLayout : LayoutKit
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = new Vector2(1f, 0f);
         rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta = new Vector2(0, HouseAdNetwork.BannerHeight * AdOverlay.UnitsPerPoint);
+        rt.sizeDelta = new Vector2(0, Theme.BannerStrip);
         banner.AddComponent<Image>().sprite = theme.art.Get("ad-banner",
             () => UiArt.RoundedRect("ad-banner", 720, 100, 0, Theme.Paper, Theme.Ink, 4));
         overlay.bannerPicture = PictureBox(banner, new Vector2(0f, 0.5f), new Vector2(70, 66), new Vector2(52, -4));

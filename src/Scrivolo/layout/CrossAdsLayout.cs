@@ -36,13 +36,17 @@ internal abstract class CrossAdsLayout : LayoutKit
         return scene.CreateObject("VQcrossinstall").AddComponent<VQcrossinstall>();
     }
 
-    /// <summary>The popup's slot: the margin between the popup's left edge and the board, as high as the card.</summary>
+    /// <summary>Room kept clear between the card and the popup's left edge, and between the card and the board.</summary>
+    public const float SlotGap = 12;
+
+    /// <summary>The popup's slot: the margin between the popup's left edge and the board, less a gap on each side, as
+    /// high as the card. In a narrow margin the card is scaled down to fit it.</summary>
     public static RectTransform Slot(GameObject container, Vector2 board, float boardOffsetY)
     {
         var rt = Node("CrossAds", container, blocksDrawing: true).rectTransform!;
         rt.anchorMin = new Vector2(0f, 0.5f);
         rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(-board.X / 2, PanelSize.Y);
+        rt.sizeDelta = new Vector2(-board.X / 2 - 2 * SlotGap, PanelSize.Y);
         rt.anchoredPosition = new Vector2(-board.X / 4, boardOffsetY);
         return rt;
     }

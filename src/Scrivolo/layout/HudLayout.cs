@@ -22,12 +22,13 @@ internal abstract class HudLayout : LayoutKit
             anchor: new Vector2(0.5f, 1f), size: new Vector2(400, 64), blocksDrawing: true);
         PartIcons(bar, theme, gamePlay);
 
-        // The bottom area: hint and skip, over the strip that lies behind the banner.
+        // The bottom area: hint and skip, just above the strip that lies behind the banner.
         ui.whileBottomImage = BannerStrip(hud);
-        var hintButton = RoundButton(hud, "Hint", null, theme, new Vector2(0f, 0f), new Vector2(96, 152), Theme.HudButton,
+        float buttonY = Theme.AboveBanner(Theme.HudButton, 2);
+        var hintButton = RoundButton(hud, "Hint", null, theme, new Vector2(0f, 0f), new Vector2(96, buttonY), Theme.HudButton,
             () => GameController.instance?.PlaySoundHint(), () => GameController.instance?.WatchHintVideo());
         hintButton.GetComponent<BaseButton>()!.isSound = false;
-        RoundButton(hud, "Skip", "icon-skip", theme, new Vector2(1f, 0f), new Vector2(-96, 152), Theme.HudButton,
+        RoundButton(hud, "Skip", "icon-skip", theme, new Vector2(1f, 0f), new Vector2(-96, buttonY), Theme.HudButton,
             () => GameController.instance?.OnSkipLevelButtonClick());
         hintObj = HintGraphic(hintButton, theme);
 
@@ -99,7 +100,7 @@ internal abstract class HudLayout : LayoutKit
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = new Vector2(1f, 0f);
         rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta = new Vector2(0, 100);
+        rt.sizeDelta = new Vector2(0, Theme.BannerStrip);
         strip.AddComponent<Image>().color = Theme.Paper;
         strip.SetActive(false);
         return rt;

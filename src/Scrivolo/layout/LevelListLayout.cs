@@ -7,7 +7,10 @@ namespace Scrivolo.Layout;
 /// <summary>The level list: a title and back button over a panel, and the scrolling grid of the hundred cells.</summary>
 internal abstract class LevelListLayout : LayoutKit
 {
-    const float ViewHeight = 900f, ViewY = -70f;
+    // On the shortest canvas (1280 high) the panel's lower edge stands 20 above the banner's strip and its upper edge
+    // 200 below the top, under the title and back button; the grid keeps 40 inside the panel's edge below.
+    const float PanelHeight = 960f, PanelY = -40f;
+    const float ViewHeight = 860f, ViewY = -50f;
     static readonly Vector2 CellSize = new(120, 120);
 
     public static ListLevel Build(GameObject canvas, Theme theme, GamePlay gamePlay)
@@ -18,7 +21,7 @@ internal abstract class LevelListLayout : LayoutKit
         container.AddComponent<Image>().color = Theme.Mint;
         var panel = Node("Panel", container);
         var panelSprite = theme.Panel;
-        Widget(panel, new Vector2(0.5f, 0.5f), panelSprite.size, new Vector2(0, -60));
+        Widget(panel, new Vector2(0.5f, 0.5f), new Vector2(panelSprite.size.X, PanelHeight), new Vector2(0, PanelY));
         panel.AddComponent<Image>().sprite = panelSprite;
         Label(container, "LEVELS", theme.title, new Vector2(0, -110), "Title", anchor: new Vector2(0.5f, 1f), size: new Vector2(600, 90));
 

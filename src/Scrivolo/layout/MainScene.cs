@@ -64,7 +64,7 @@ public static class MainScene
         keys.shareSheet = sheet;
         scene.AddRoot(shareCanvas);
         // The ads' overlays go over the share sheet too.
-        keys.adOverlay = AdsLayout.Build(scene, camera, theme);
+        keys.adOverlay = AdsLayout.Build(scene, camera, theme, scaler);
         var capturing = managers.AddComponent<ImageCapturing>();
         capturing.captureCamera = captureCamera;
         capturing.shareSheet = sheet;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Scrivolo.Platform;
+using Scrivolo.Services;
 
 namespace Scrivolo.Layout;
 
@@ -23,6 +24,14 @@ internal sealed class Theme
     /// <summary>Sides of the round buttons: the HUD's hint and skip, the top bar's, the settings group's, the
     /// level list's back button, the win popup's.</summary>
     public const float HudButton = 100, BarButton = 92, SettingButton = 84, BackButton = 96, PopupButton = 130;
+    /// <summary>Height of the strip along the bottom of the screen that the banner (its 50 points) and the plain strip
+    /// behind it take; no button or panel edge goes into it.</summary>
+    public const float BannerStrip = HouseAdNetwork.BannerHeight * AdOverlay.UnitsPerPoint;
+
+    /// <summary>Where a widget <paramref name="height"/> high, anchored at the bottom, has its centre to stand
+    /// <paramref name="gap"/> above the banner's strip.</summary>
+    public static float AboveBanner(float height, float gap) => BannerStrip + gap + height / 2;
+
     /// <summary>The panels: the rate prompt, the share sheet's card, the win popup's board.</summary>
     public static readonly Vector2 RatePanel = new(560, 460), SheetCard = new(620, 1160), WinBoard = new(440, 760);
 

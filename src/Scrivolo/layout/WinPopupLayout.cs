@@ -30,11 +30,13 @@ internal abstract class WinPopupLayout : LayoutKit
         popup.tittleText = Label(container, "", theme.ribbonTitle, new Vector2(0, -112), "Title",
             anchor: new Vector2(0.5f, 1f), size: new Vector2(460, 96), blocksDrawing: true);
 
-        var next = RoundButton(container, "Next", "icon-back", theme, new Vector2(0.5f, 0f), new Vector2(90, 150), Theme.PopupButton, popup.OnClickNextLevel);
+        // Next and share stand clear above the banner's strip, below the board.
+        float buttonY = Theme.AboveBanner(Theme.PopupButton, 20);
+        var next = RoundButton(container, "Next", "icon-back", theme, new Vector2(0.5f, 0f), new Vector2(90, buttonY), Theme.PopupButton, popup.OnClickNextLevel);
         next.transform.Find("Icon")!.localEulerZ = 180f; // the back arrow, turned round
         next.transform.localScale = Vector3.Zero;
         popup.nextButton = next;
-        var share = RoundButton(container, "Share", "icon-share", theme, new Vector2(0.5f, 0f), new Vector2(-90, 150), Theme.PopupButton, popup.OnClickButtonShare);
+        var share = RoundButton(container, "Share", "icon-share", theme, new Vector2(0.5f, 0f), new Vector2(-90, buttonY), Theme.PopupButton, popup.OnClickButtonShare);
         share.transform.localScale = Vector3.Zero;
         popup.shareButton = share;
 

@@ -37,8 +37,11 @@ public sealed class WinPopupPromotionTests
         Assert.True(video.isPlaying);
         Assert.Contains(panel.txtShowName.text, new[] { "Sky Hopper", "Ocean Sketch" });
         Assert.Contains(panel.txtShowName.text, host.renderer.lastTexts);
-        // At the reference size the card fits its slot beside the board at full size.
-        Assert.Equal(Vector3.One, panel.transform.localScale);
+        // At the reference size the card is scaled down to its slot, which keeps a gap to the edge and to the board.
+        float fit = (720 / 2 - Scrivolo.Layout.Theme.WinBoard.X / 2 - 2 * Scrivolo.Layout.CrossAdsLayout.SlotGap)
+            / Scrivolo.Layout.CrossAdsLayout.PanelSize.X;
+        Assert.Equal(fit, panel.transform.localScale.X, 3);
+        Assert.Equal(fit, panel.transform.localScale.Y, 3);
 
         Popup.OnClickNextLevel();
         Assert.False(panel.gameObject.activeInHierarchy);
