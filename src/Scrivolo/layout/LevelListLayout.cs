@@ -8,9 +8,10 @@ namespace Scrivolo.Layout;
 internal abstract class LevelListLayout : LayoutKit
 {
     // On the shortest canvas (1280 high) the panel's lower edge stands 20 above the banner's strip and its upper edge
-    // 200 below the top, under the title and back button; the grid keeps 40 inside the panel's edge below.
+    // 200 below the top, under the title and back button. The grid keeps 40 inside the panel's lower edge and shows
+    // the top of a seventh row, so the player sees there is more to scroll.
     const float PanelHeight = 960f, PanelY = -40f;
-    const float ViewHeight = 860f, ViewY = -50f;
+    const float ViewHeight = 890f, ViewY = -35f;
     static readonly Vector2 CellSize = new(120, 120);
 
     public static ListLevel Build(GameObject canvas, Theme theme, GamePlay gamePlay)
