@@ -11,7 +11,7 @@ internal abstract class LevelListLayout : LayoutKit
     // 200 below the top, under the title and back button. The grid keeps 40 inside the panel's lower edge and shows
     // the top of a seventh row, so the player sees there is more to scroll.
     const float PanelHeight = 960f, PanelY = -40f;
-    const float ViewHeight = 890f, ViewY = -35f;
+    const float ViewHeight = 892f, ViewY = -36f;
     static readonly Vector2 CellSize = new(120, 120);
 
     public static ListLevel Build(GameObject canvas, Theme theme, GamePlay gamePlay)
