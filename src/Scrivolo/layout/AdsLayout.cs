@@ -60,9 +60,7 @@ internal abstract class AdsLayout : LayoutKit
 
     static void Interstitial(GameObject canvas, Theme theme, AdOverlay overlay)
     {
-        var root = Cover(canvas, "Interstitial");
-        var card = Card(root, theme, "Scrivolo");
-        overlay.interstitialPicture = PictureBox(card, new Vector2(0.5f), new Vector2(520, 636), new Vector2(0, 60));
+        var root = FullScreen(canvas, theme, "Interstitial", "Scrivolo", out var card, out overlay.interstitialPicture);
         Label(card, "Play more levels", theme.heading, new Vector2(0, -318), blocksDrawing: true);
         overlay.interstitialLevel = Label(card, "", theme.subject, new Vector2(0, -392), "Level", blocksDrawing: true);
         var close = CloseButton(root, overlay.OnClickCloseInterstitial, theme);
@@ -76,9 +74,7 @@ internal abstract class AdsLayout : LayoutKit
 
     static void Video(GameObject canvas, Theme theme, AdOverlay overlay)
     {
-        var root = Cover(canvas, "RewardedVideo");
-        var card = Card(root, theme, "Reward video");
-        overlay.videoPicture = PictureBox(card, new Vector2(0.5f), new Vector2(520, 636), new Vector2(0, 60));
+        var root = FullScreen(canvas, theme, "RewardedVideo", "Reward video", out var card, out overlay.videoPicture);
         Label(card, "Watch to the end for your reward", theme.body, new Vector2(0, -316), blocksDrawing: true);
 
         var bar = Node("Progress", card, blocksDrawing: true);
@@ -104,11 +100,15 @@ internal abstract class AdsLayout : LayoutKit
         overlay.video = root;
     }
 
-    /// <summary>The whole screen, dimmed: it takes every press, so nothing under the ad is drawn on or clicked.</summary>
-    static GameObject Cover(GameObject canvas, string name)
+    /// <summary>A full-screen ad: the whole screen dimmed (it takes every press, so nothing under the ad is drawn
+    /// on or clicked), a card with the title and the box for the level's picture.</summary>
+    static GameObject FullScreen(GameObject canvas, Theme theme, string name, string title, out GameObject card,
+        out RectTransform picture)
     {
         var root = Stretch(Node(name, canvas, blocksDrawing: true));
         root.AddComponent<Image>().color = Theme.Shade.WithAlpha(0.92f);
+        card = Card(root, theme, title);
+        picture = PictureBox(card, new Vector2(0.5f), new Vector2(520, 636), new Vector2(0, 60));
         return root;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Scrivolo.Platform;
+using static Scrivolo.Tests.Support.RawSqlite;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -24,19 +25,7 @@ public sealed class SqlitePreferenceRecoveryTests : IDisposable
 
     SqlitePreferenceStore Open(MemoryLog log) => new(db, log, FixedTime.Dec22, 1);
 
-    static SqliteConnection Raw(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
-        connection.Open();
-        return connection;
-    }
-
-    static void Execute(SqliteConnection c, string sql)
-    {
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    static SqliteConnection Raw(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) => Support.RawSqlite.Raw(path, mode);
 
     /// <summary>A database the store wrote, holding a level and a name.</summary>
     void SavedProgress()

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Scrivolo.Platform;
+using static Scrivolo.Tests.Support.RawSqlite;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -17,26 +18,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     SqlitePreferenceStore Open(MemoryLog log, int busyTimeoutSeconds = 5) => new(db, log, FixedTime.Dec22, busyTimeoutSeconds);
 
-    static SqliteConnection Raw(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWrite)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
-        connection.Open();
-        return connection;
-    }
-
-    static void Execute(SqliteConnection c, string sql)
-    {
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+    static SqliteConnection Raw(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWrite) => Support.RawSqlite.Raw(path, mode);
 
     [Fact]
     public void Values_survive_reopening_stored_as_INTEGER_and_TEXT()
