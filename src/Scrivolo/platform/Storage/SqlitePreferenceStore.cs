@@ -292,6 +292,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Pooling = false,
             DefaultTimeout = busyTimeoutSeconds,
         }.ToString());
+        return Opened(connection);
+    }
+
+    /// <summary>The connection, open; closed again when it cannot be opened.</summary>
+    static SqliteConnection Opened(SqliteConnection connection)
+    {
         try
         {
             connection.Open();
@@ -401,16 +407,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         }.ToString());
-        try
-        {
-            connection.Open();
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        return Opened(connection);
     }
 
     SqliteConnection OpenInMemory(ILog log, string errorLine)
