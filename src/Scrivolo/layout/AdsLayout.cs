@@ -38,11 +38,7 @@ internal abstract class AdsLayout : LayoutKit
     static void Banner(GameObject canvas, Theme theme, AdOverlay overlay)
     {
         var banner = Node("Banner", canvas, blocksDrawing: true);
-        var rt = banner.rectTransform!;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta = new Vector2(0, Theme.BannerStrip);
+        BottomStrip(banner);
         banner.AddComponent<Image>().sprite = theme.art.Get("ad-banner",
             () => UiArt.RoundedRect("ad-banner", 720, 100, 0, Theme.Paper, Theme.Ink, 4));
         overlay.bannerPicture = PictureBox(banner, new Vector2(0f, 0.5f), new Vector2(70, 66), new Vector2(52, -4));

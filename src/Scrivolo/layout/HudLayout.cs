@@ -96,11 +96,7 @@ internal abstract class HudLayout : LayoutKit
     static RectTransform BannerStrip(GameObject hud)
     {
         var strip = Node("BannerStrip", hud, blocksDrawing: true);
-        var rt = strip.rectTransform!;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta = new Vector2(0, Theme.BannerStrip);
+        var rt = BottomStrip(strip);
         strip.AddComponent<Image>().color = Theme.Paper;
         strip.SetActive(false);
         return rt;

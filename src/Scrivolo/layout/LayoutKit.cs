@@ -42,6 +42,17 @@ internal abstract class LayoutKit
         return rt;
     }
 
+    /// <summary>Lays the widget along the bottom edge, full width, as high as the banner's strip.</summary>
+    public static RectTransform BottomStrip(GameObject go)
+    {
+        var rt = go.rectTransform!;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(1f, 0f);
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.sizeDelta = new Vector2(0, Theme.BannerStrip);
+        return rt;
+    }
+
     /// <summary>
     /// Every text of the interface: an object <paramref name="name"/> under <paramref name="parent"/>, anchored
     /// at its centre unless <paramref name="anchor"/> says otherwise, <paramref name="at"/> from there, 520 wide
