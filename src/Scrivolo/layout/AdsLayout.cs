@@ -41,6 +41,11 @@ internal abstract class AdsLayout : LayoutKit
         BottomStrip(banner);
         banner.AddComponent<Image>().sprite = theme.art.Get("ad-banner",
             () => UiArt.RoundedRect("ad-banner", 720, 100, 0, Theme.Paper, Theme.Ink, 4));
+        // The frame and the play button keep their shape on a banner wider than the art: they stand at its ends.
+        BannerPiece(banner, theme, "ad-banner-frame", new Vector2(0f, 0.5f), new Vector2(80, 76), new Vector2(52, -4),
+            () => UiArt.RoundedRect("ad-banner-frame", 80, 76, 14, Theme.Mint, Theme.Ink, 4));
+        BannerPiece(banner, theme, "ad-banner-play", new Vector2(1f, 0.5f), new Vector2(104, 52), new Vector2(-70, -4),
+            () => UiArt.RoundedRect("ad-banner-play", 104, 52, 24, Theme.Accent, Theme.Ink, 4));
         overlay.bannerPicture = PictureBox(banner, new Vector2(0f, 0.5f), new Vector2(70, 66), new Vector2(52, -4));
         var name = Label(banner, "Scrivolo", theme.subject, new Vector2(110, 14), "Name", anchor: new Vector2(0f, 0.5f),
             size: new Vector2(440, 44), blocksDrawing: true);
@@ -52,6 +57,16 @@ internal abstract class AdsLayout : LayoutKit
         line.alignment = TextAlign.Left;
         banner.SetActive(false);
         overlay.banner = banner;
+    }
+
+    static void BannerPiece(GameObject banner, Theme theme, string art, Vector2 anchor, Vector2 size, Vector2 offset,
+        Func<Sprite> fallback)
+    {
+        var piece = Node(art, banner, blocksDrawing: true);
+        Widget(piece, anchor, size, offset);
+        var image = piece.AddComponent<Image>();
+        image.sprite = theme.art.Get(art, fallback);
+        image.raycastTarget = false;
     }
 
     static void Interstitial(GameObject canvas, Theme theme, AdOverlay overlay)
