@@ -59,7 +59,8 @@ public static class MainScene
         scene.AddRoot(captureCanvas);
 
         // The share sheet goes over everything else.
-        var shareCanvas = LayoutKit.CanvasRoot("ShareCanvas", camera, out _);
+        var shareCanvas = LayoutKit.CanvasRoot("ShareCanvas", camera, out var shareScaler);
+        shareScaler.follow = scaler; // its card is fitted between the top and the banner's strip of the game's canvas
         var sheet = ShareSheetLayout.Build(managers, shareCanvas, theme);
         keys.shareSheet = sheet;
         scene.AddRoot(shareCanvas);

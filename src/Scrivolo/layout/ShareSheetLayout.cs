@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scrivolo.Game;
 using Scrivolo.Platform;
 
 namespace Scrivolo.Layout;
@@ -13,7 +14,11 @@ internal abstract class ShareSheetLayout : LayoutKit
         // The dimming catches every press, so nothing behind the sheet is drawn on or clicked.
         panel.AddComponent<Image>().color = Theme.Shade.WithAlpha(0.72f);
         var card = Node("Card", panel, blocksDrawing: true);
-        Widget(card, new Vector2(0.5f), Theme.SheetCard, Vector2.Zero);
+        // Scaled so its lower edge stands clear above the banner's strip and its top 60 below the top, on the shortest
+        // canvas (1280 high: the sheet's canvas scales as the game's).
+        float top = LevelCanvas.Height - 60, bottom = Theme.BannerStrip + 20;
+        Widget(card, new Vector2(0.5f), Theme.SheetCard, new Vector2(0, (top + bottom - LevelCanvas.Height) / 2));
+        card.transform.localScale = new Vector3((top - bottom) / Theme.SheetCard.Y);
         card.AddComponent<Image>().sprite = theme.Panel;
         sheet.panel = panel;
         sheet.titleText = Label(card, "", theme.sheetTitle, new Vector2(0, 500));
