@@ -62,6 +62,7 @@ public static class DesktopApp
         StartupWork? work = null;
         RaylibRenderBackend? backend = null;
         RaylibAudioBackend? audio = null;
+        Task<RaylibAudioBackend>? audioOpening = null;
         GameHost? host = null;
         bool windowOpen = false;
         try
@@ -71,12 +72,13 @@ public static class DesktopApp
             var rasters = new RasterCache(Path.Combine(dirs.cacheDir, "rasters"), log);
             work = StartupWork.Start(Path.Combine(dirs.dataDir, "prefs.db"), log, content, rasters, ExpectedRasterScale(options));
             var icon = WindowIcon.Rasterise(content);
-            OpenWindow(options, log);
+            // The sound device opens while the window does, once the display is known to be there.
+            OpenWindow(options, log, () => audioOpening = Task.Run(() => RaylibAudioBackend.Open(log)));
             windowOpen = true;
             backend = new RaylibRenderBackend(log);
             log.Info($"Scrivolo started: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} " +
                      $"(render {backend.ScreenWidth}x{backend.ScreenHeight}), data dir {dirs.dataDir}, content {content.root}");
-            audio = RaylibAudioBackend.Open(log);
+            audio = audioOpening!.GetAwaiter().GetResult();
             prefs = work.prefs.GetAwaiter().GetResult();
 
             var frameClock = Stopwatch.StartNew();
@@ -88,6 +90,7 @@ public static class DesktopApp
                 prefs = prefs,
                 log = log,
                 content = content,
+                settings = work.settings.GetAwaiter().GetResult(),
                 dataDir = dirs.dataDir,
                 cacheDir = dirs.cacheDir,
                 rasters = rasters,
@@ -121,6 +124,9 @@ public static class DesktopApp
             if (backend is { InFrame: true }) exitCode |= Attempt(log, "ending the last frame", backend.EndFrame);
             // Textures and fonts need the GL context, so the game and the backend go before the window.
             if (host != null) exitCode |= Attempt(log, "closing the game", host.Dispose);
+            // A device opened while the window opened, when the start failed before it was taken.
+            if (audio == null && audioOpening != null)
+                exitCode |= Attempt(log, "opening the sound device", () => audio = audioOpening.GetAwaiter().GetResult());
             // After the game, whose sources stop as they go; clips are unloaded before the device closes.
             if (audio != null) exitCode |= Attempt(log, "closing the sound device", audio.Dispose);
             if (backend != null) exitCode |= Attempt(log, "closing the renderer", backend.Dispose);
@@ -234,7 +240,9 @@ public static class DesktopApp
         catch (DirectoryNotFoundException e) { throw new DesktopStartException(e.Message); }
     }
 
-    static void OpenWindow(DesktopOptions options, ILog log)
+    /// <summary>Opens the window; <paramref name="whileOpening"/> is started once the display answers, just before
+    /// the window is made.</summary>
+    static void OpenWindow(DesktopOptions options, ILog log, Action whileOpening)
     {
         // No multisampling: on a software renderer 4x MSAA costs more than half of every frame, and the only edges it
         // smoothed (the stroke's) fade out by themselves (RaylibRenderBackend.DrawPolyline).
@@ -247,6 +255,7 @@ public static class DesktopApp
         using (var display = X11Display.Hold(X11Display.StartWait))
         {
             RaylibTrace.Install(log, TraceLogLevel.Warning);
+            whileOpening();
             Raylib.SetConfigFlags(flags);
             int width = options.HasWindowSize ? options.windowWidth : FallbackWidth;
             int height = options.HasWindowSize ? options.windowHeight : FallbackHeight;

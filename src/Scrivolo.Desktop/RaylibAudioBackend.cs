@@ -43,7 +43,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>Opens the default sound device; without one logs <see cref="NoDeviceMessage"/> once and returns a
-    /// backend that stays silent. Main thread, once, before the game loads clips.</summary>
+    /// backend that stays silent. Once, before the game loads clips; any thread (it touches only the sound device, so
+    /// it can run while the window opens), handed to the main thread before use.</summary>
     public static RaylibAudioBackend Open(ILog log)
     {
         Raylib.InitAudioDevice();

@@ -51,6 +51,29 @@ public class SvgSpriteLoaderTests
     }
 
     [Fact]
+    public void Pieces_are_laid_over_the_ones_before_them_opaque_ones_hiding_and_translucent_ones_blending()
+    {
+        // White below; a black square at 60 % over part of it (and over nothing); a grey square opaque over both.
+        var s = Rasterise("""
+            <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 40 20">
+              <rect x="0" y="0" width="20" height="20" fill="#ffffff"/>
+              <rect x="10" y="0" width="20" height="20" fill="#000000" opacity="0.6"/>
+              <rect x="15" y="10" width="10" height="10" fill="#808080"/>
+            </svg>
+            """, 1f);
+        Assert.Equal(((byte)255, (byte)255, (byte)255, (byte)255), At(s, 5, 5));   // the first piece alone
+        var blended = At(s, 15, 5);                                                  // 40 % of white shows through
+        Assert.Equal(255, blended.a);
+        Assert.InRange(blended.r, 100, 104);
+        Assert.Equal((blended.r, blended.r), (blended.g, blended.b));
+        var alone = At(s, 27, 5);                                                    // black at 60 %, premultiplied
+        Assert.Equal((0, 0, 0), (alone.r, alone.g, alone.b));
+        Assert.InRange(alone.a, 151, 155);
+        Assert.Equal(((byte)128, (byte)128, (byte)128, (byte)255), At(s, 20, 15)); // the opaque piece hides both
+        Assert.Equal(0, At(s, 35, 5).a);
+    }
+
+    [Fact]
     public void Sprites_are_read_once_per_name_and_scale_and_only_for_their_folder_and_type()
     {
         using var content = new TempContent();

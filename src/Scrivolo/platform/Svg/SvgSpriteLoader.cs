@@ -191,26 +191,45 @@ public sealed class SvgSpriteLoader
 
         // The rasteriser crops to what is drawn; the sprite covers the whole viewBox so layouts can rely on its size.
         var image = new PixelImage(PixelSize(box.Width, scale), PixelSize(box.Height, scale));
+        bool empty = true;
         foreach (var d in drawn)
-            if (d.image is { } part) Over(image, part, d.x, d.y);
+        {
+            if (d.image is not { } part) continue;
+            Over(image, part, d.x, d.y, empty);
+            empty = false;
+        }
         return image;
     }
 
-    /// <summary>Lays premultiplied <paramref name="top"/> over <paramref name="dst"/> with its top-left at (x, y).</summary>
-    static void Over(PixelImage dst, PixelImage top, int x, int y)
+    /// <summary>Lays premultiplied <paramref name="top"/> over <paramref name="dst"/> with its top-left at (x, y).
+    /// Over a <paramref name="dstEmpty"/> (all clear) image, and for an opaque pixel, that is a plain copy.</summary>
+    static void Over(PixelImage dst, PixelImage top, int x, int y, bool dstEmpty)
     {
         int x0 = Math.Max(0, x), x1 = Math.Min(dst.width, x + top.width);
         int y0 = Math.Max(0, y), y1 = Math.Min(dst.height, y + top.height);
+        if (x0 >= x1) return;
         var d = dst.pixels;
         var s = top.pixels;
         for (int ty = y0; ty < y1; ty++)
-        for (int tx = x0; tx < x1; tx++)
         {
-            int si = ((ty - y) * top.width + (tx - x)) * 4, di = (ty * dst.width + tx) * 4;
-            int a = s[si + 3];
-            if (a == 0) continue;
-            int keep = 255 - a;
-            for (int c = 0; c < 4; c++) d[di + c] = (byte)(s[si + c] + (d[di + c] * keep + 127) / 255);
+            if (dstEmpty)
+            {
+                Array.Copy(s, ((ty - y) * top.width + (x0 - x)) * 4, d, (ty * dst.width + x0) * 4, (x1 - x0) * 4);
+                continue;
+            }
+            for (int tx = x0; tx < x1; tx++)
+            {
+                int si = ((ty - y) * top.width + (tx - x)) * 4, di = (ty * dst.width + tx) * 4;
+                int a = s[si + 3];
+                if (a == 0) continue;
+                if (a == 255)
+                {
+                    d[di] = s[si]; d[di + 1] = s[si + 1]; d[di + 2] = s[si + 2]; d[di + 3] = 255;
+                    continue;
+                }
+                int keep = 255 - a;
+                for (int c = 0; c < 4; c++) d[di + c] = (byte)(s[si + c] + (d[di + c] * keep + 127) / 255);
+            }
         }
     }
 
