@@ -23,6 +23,7 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
+        NativeHeap.HoldMapThreshold();
         return DesktopApp.Run(options);
     }
 }
