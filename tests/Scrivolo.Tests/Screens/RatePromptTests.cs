@@ -1,3 +1,4 @@
+using System.Numerics;
 using Scrivolo.Platform;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
@@ -69,4 +70,64 @@ public class RatePromptTests
         Assert.Equal(["https://store.scrivolo.example/apps/details?id=com.scrivolo.game"], host.links.log);
         Assert.False(RateController.instance.ratePopup.gameObject.activeSelf);
     }
+
+    /// <summary>
+    /// What the player sees with the prompt open over the win popup: the finished picture is drawn before the
+    /// dimming panel (so dimmed with the rest of the popup), and nothing drawn after the panel (the prompt) lies over
+    /// it. After each level that offers the prompt, and on window shapes from tall to wide.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 720, 1280)]
+    [InlineData(15, 720, 1280)]
+    [InlineData(50, 720, 1280)]
+    [InlineData(5, 540, 960)]
+    [InlineData(5, 1280, 1400)]   // wider than the level canvas: scaled by height
+    [InlineData(50, 564, 1000)]   // a hair wider than 9:16, so a little shorter than the level canvas
+    [InlineData(15, 720, 1600)]   // taller: scaled by width
+    public void The_finished_picture_stays_in_view_dimmed_under_the_prompt(int level, int width, int height)
+    {
+        using var host = Play.Start(Play.Seen(level, level), width: width, height: height);
+        host.StepFrames(); // the canvases are fitted to the window's shape in the first frame
+        for (int part = 0; part < Play.Level.listDrawItem.Count; part++) Play.TracePart(host, part);
+        var panel = UIController.instance!.panelPopup!;
+        var card = RateController.instance!.ratePopup.container.transform;
+        Assert.True(host.RunUntil(() => panel.color.a == 190f / 255f && card.localScale.X == 1f, 8));
+        host.StepFrames();
+
+        var picture = PictureOnScreen(host);
+        var quads = host.renderer.lastQuadCalls;
+        int dim = quads.ToList().FindIndex(q => q.tint.a == 190f / 255f && Bounds(q.quad) is var b
+            && b.x <= 0.5f && b.y <= 0.5f && b.xMax >= width - 0.5f && b.yMax >= height - 0.5f);
+        Assert.True(dim > 0, "the dimming panel is drawn over the whole window");
+        Assert.Contains(quads.Take(dim), q => picture.Contains(Bounds(q.quad).center));
+        var over = quads.Skip(dim + 1).Select(q => Bounds(q.quad)).Where(b => Overlap(b, picture)).ToList();
+        Assert.True(over.Count == 0, $"the picture {picture} is covered by {string.Join(", ", over)}");
+    }
+
+    /// <summary>The screen rectangle of everything the loaded level shows.</summary>
+    static Rect PictureOnScreen(HeadlessHost host)
+    {
+        var cam = host.scene.mainCamera!;
+        var all = Play.Level.gameObject.GetComponentsInChildren<Graphic>()
+            .Where(g => g.color.a > 0f)
+            .SelectMany(g =>
+            {
+                var r = g.rectTransform.rect;
+                var m = g.transform.localToWorldMatrix;
+                return new[] { new Vector2(r.x, r.y), new Vector2(r.xMax, r.yMax) }
+                    .Select(p => cam.WorldToScreenPoint(Vector3.Transform(new Vector3(p, 0), m)));
+            }).ToList();
+        Assert.NotEmpty(all);
+        return Box(all);
+    }
+
+    static Rect Bounds(ScreenQuad q) => Box([q.bl, q.br, q.tr, q.tl]);
+
+    static Rect Box(IReadOnlyList<Vector2> points)
+    {
+        float x0 = points.Min(p => p.X), x1 = points.Max(p => p.X), y0 = points.Min(p => p.Y), y1 = points.Max(p => p.Y);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 }

@@ -12,7 +12,7 @@ public sealed class RecordingRenderer : IRenderBackend
     // Two sets of lists, swapped each frame, so recording allocates nothing in steady state.
     List<string> texts = new(), lastTextsList = new();
     List<int> lines = new(), lastLinesList = new();
-    int quads;
+    List<(ScreenQuad quad, Color tint)> quads = new(), lastQuadList = new();
 
     public RecordingRenderer(int width = 720, int height = 1280) { ScreenWidth = width; ScreenHeight = height; }
 
@@ -23,7 +23,9 @@ public sealed class RecordingRenderer : IRenderBackend
     public int liveTextures { get; private set; }
     public int framesDrawn { get; private set; }
     /// <summary>What the last finished frame drew.</summary>
-    public int lastQuads { get; private set; }
+    public int lastQuads => lastQuadList.Count;
+    /// <summary>The quads the last frame drew, in drawing order, with their (premultiplied) tints.</summary>
+    public IReadOnlyList<(ScreenQuad quad, Color tint)> lastQuadCalls => lastQuadList;
     public IReadOnlyList<string> lastTexts => lastTextsList;
     /// <summary>Point counts of the lines the last frame drew.</summary>
     public IReadOnlyList<int> lastLines => lastLinesList;
@@ -37,12 +39,12 @@ public sealed class RecordingRenderer : IRenderBackend
 
     public void BeginFrame(Color clearColor)
     {
-        quads = 0;
+        quads.Clear();
         texts.Clear();
         lines.Clear();
     }
 
-    public void DrawQuad(object texture, in ScreenQuad quad, Color tint) => quads++;
+    public void DrawQuad(object texture, in ScreenQuad quad, Color tint) => quads.Add((quad, tint));
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color) => lines.Add(points.Length);
     public void DrawText(object? font, string text, Vector2 topLeft, float size, Color color) => texts.Add(text);
     public Vector2 MeasureText(object? font, string text, float size) => new(text.Length * size * 0.55f, size);
@@ -119,7 +121,7 @@ public sealed class RecordingRenderer : IRenderBackend
     public void EndFrame()
     {
         framesDrawn++;
-        lastQuads = quads;
+        (lastQuadList, quads) = (quads, lastQuadList);
         (lastTextsList, texts) = (texts, lastTextsList);
         (lastLinesList, lines) = (lines, lastLinesList);
     }
