@@ -4,7 +4,9 @@ using Scrivolo.Screens;
 
 namespace Scrivolo.Layout;
 
-/// <summary>The dimming panel and, over it, the rate prompt; both above everything else.</summary>
+/// <summary>The dimming panel and, over it, the rate prompt; both above everything else. The prompt opens over the
+/// win popup, so its card stands along the bottom, clear above the banner's strip and below the finished picture on
+/// the board: the picture stays in view, dimmed with the rest of the popup.</summary>
 internal abstract class RatePromptLayout : LayoutKit
 {
     public static RatePopup Build(GameObject canvas, Theme theme, UIController ui)
@@ -17,14 +19,15 @@ internal abstract class RatePromptLayout : LayoutKit
         var host = Stretch(Node("RatePopup", canvas, blocksDrawing: true));
         var popup = host.AddComponent<RatePopup>();
         var panel = Node("Container", host, blocksDrawing: true);
-        Widget(panel, new Vector2(0.5f), Theme.RatePanel, Vector2.Zero);
-        panel.AddComponent<Image>().sprite = theme.Panel;
+        Widget(panel, new Vector2(0.5f, 0f), Theme.RatePanel, new Vector2(0, Theme.AboveBanner(Theme.RatePanel.Y, 16)));
+        panel.AddComponent<Image>().sprite = theme.RateCard;
         panel.transform.localScale = Vector3.Zero;
         popup.container = panel;
-        Label(panel, "Enjoying Scrivolo?", theme.heading, new Vector2(0, 120));
-        Label(panel, "A rating helps a lot!", theme.body, new Vector2(0, 50));
-        TextButton(panel, "Rate", "RATE", theme.pill, theme, new Vector2(0, -60), popup.OnRateButtonClick);
-        TextButton(panel, "Later", "LATER", theme.pillSmall, theme, new Vector2(0, -160), popup.OnClose);
+        Label(panel, "Enjoying Scrivolo?", theme.heading, new Vector2(0, 80));
+        Label(panel, "A rating helps a lot!", theme.body, new Vector2(0, 28));
+        // Later and rate side by side, the row centred on the card.
+        TextButton(panel, "Later", "LATER", theme.pillSmall, theme, new Vector2(-158, -54), popup.OnClose);
+        TextButton(panel, "Rate", "RATE", theme.pill, theme, new Vector2(128, -54), popup.OnRateButtonClick);
         host.SetActive(false);
         return popup;
     }

@@ -32,8 +32,10 @@ internal sealed class Theme
     /// <paramref name="gap"/> above the banner's strip.</summary>
     public static float AboveBanner(float height, float gap) => BannerStrip + gap + height / 2;
 
-    /// <summary>The panels: the rate prompt, the share sheet's card, the win popup's board.</summary>
-    public static readonly Vector2 RatePanel = new(560, 460), SheetCard = new(620, 1160), WinBoard = new(440, 760);
+    /// <summary>The panels: the rate prompt, the share sheet's card, the win popup's board. The rate prompt is low
+    /// enough to fit between the banner's strip and the finished picture on the board (the picture reaches 225 below
+    /// the middle of the screen), so it hides none of the picture.</summary>
+    public static readonly Vector2 RatePanel = new(620, 272), SheetCard = new(620, 1160), WinBoard = new(440, 760);
 
     public readonly InterfaceArt art;
     public readonly Font font;
@@ -66,6 +68,9 @@ internal sealed class Theme
 
     /// <summary>The paper panel the popups, the list and the share sheet stand on.</summary>
     public Sprite Panel => art.Get("panel", () => UiArt.RoundedRect("panel", 660, 1000, 52, Paper, Ink, 6));
+
+    /// <summary>The rate prompt's card, wide and low.</summary>
+    public Sprite RateCard => art.Get("rate-panel", () => UiArt.RoundedRect("rate-panel", (int)RatePanel.X, (int)RatePanel.Y, 44, Paper, Ink, 6));
 
     /// <summary>The green tick of a done part and a won level.</summary>
     public Sprite Tick => art.Get("tick", () => UiArt.Disc("tick", 36, Leaf, Color.White, 4));
