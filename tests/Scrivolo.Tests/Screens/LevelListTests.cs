@@ -150,12 +150,12 @@ public class LevelListTests
         Assert.Equal(State.Menu, Play.Controller.currentState);
         var view = ScrollPanelExtension.GetWidgetWorldPoint(list.scrollRect.viewport);
         var centre = ScrollPanelExtension.GetWidgetWorldPoint((RectTransform)cell37.transform);
-        Assert.Equal(view.Y, centre.Y, 1);
+        Assert.Equal(view.Y, centre.Y, 0.05); // within 5 reference pixels, wherever the centre falls
         host.StepFrames(2);
         Assert.True(cell37.showInUI);
         Assert.True(cell37.container.activeSelf);
         Assert.False(list.listItemLevel[0].showInUI);
-        Assert.Equal(view.Y, ScrollPanelExtension.GetWidgetWorldPoint((RectTransform)cell37.transform).Y, 1);
+        Assert.Equal(view.Y, ScrollPanelExtension.GetWidgetWorldPoint((RectTransform)cell37.transform).Y, 0.05);
     }
 
     public static TheoryData<bool> ByPointerOrButton => new() { true, false };
