@@ -117,7 +117,9 @@ internal abstract class HudLayout : LayoutKit
     /// <summary>The sound button, at scale zero until the settings button springs it out.</summary>
     static void SettingsGroup(GameObject hud, Theme theme, UIController ui)
     {
-        var sound = RoundButton(hud, "Sound", "icon-sound-on", theme, new Vector2(1f, 1f), new Vector2(-92, -296), Theme.SettingButton, ui.OnSoundButtonClick);
+        // Under the settings button, which sits at the right end of the centred top bar: anchored on the centre
+        // like the bar, so it stays under it in a window wider than the board.
+        var sound = RoundButton(hud, "Sound", "icon-sound-on", theme, new Vector2(0.5f, 1f), new Vector2(268, -296), Theme.SettingButton, ui.OnSoundButtonClick);
         sound.transform.localScale = Vector3.Zero;
         AddSpring(sound, "Out", Vector3.Zero, Vector3.One, 0.35f, Ease.OutBack);
         AddSpring(sound, "In", Vector3.One, Vector3.Zero, 0.25f, Ease.InQuad);
