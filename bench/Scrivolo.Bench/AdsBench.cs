@@ -102,27 +102,12 @@ public class AdEventFloodBench
         host.StepFrames();
         var banner = scripted.banners[0];
         var interstitial = scripted.interstitial!;
-        var video = scripted.rewarded;
         using var go = new Barrier(Threads + 1);
         var workers = Enumerable.Range(0, Threads).Select(t => Task.Factory.StartNew(() =>
         {
             go.SignalAndWait();
             for (int i = 0; i < EventsPerThread; i++)
-                switch ((i + t) % 12)
-                {
-                    case 0: banner.Load(); break;
-                    case 1: banner.Fail("No fill"); break;
-                    case 2: interstitial.Load(); break;
-                    case 3: interstitial.Fail("No fill"); break;
-                    case 4: interstitial.Close(); break;
-                    case 5: video.Load(); break;
-                    case 6: video.Opening(); break;
-                    case 7: video.Started(); break;
-                    case 8: video.Rewarded(); break;
-                    case 9: video.Closed(); break;
-                    case 10: video.LeavingApplication(); break;
-                    default: video.Fail("No fill"); break;
-                }
+                scripted.RaiseMixed(i + t, banner, interstitial);
         }, TaskCreationOptions.LongRunning)).ToArray();
         go.SignalAndWait();
         flood = Task.WhenAll(workers);

@@ -1,3 +1,4 @@
+using Scrivolo.Platform;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 
@@ -7,7 +8,7 @@ namespace Scrivolo.Tests.Services;
 /// every reward earned is paid exactly once.</summary>
 public class AdEventFloodTests
 {
-    const int Threads = 8, EventsPerThread = 10_000, Kinds = 12;
+    const int Threads = 8, EventsPerThread = 10_000, Kinds = ScriptedAdNetwork.MixedKinds;
 
     [Fact]
     public void Events_from_eight_threads_change_game_state_only_on_the_main_loop_and_pay_each_reward_once()
@@ -38,23 +39,7 @@ public class AdEventFloodTests
             go.SignalAndWait();
             int mine = 0;
             for (int i = 0; i < EventsPerThread; i++)
-            {
-                switch ((i + t) % Kinds)
-                {
-                    case 0: banner.Load(); break;
-                    case 1: banner.Fail("No fill"); break;
-                    case 2: interstitial.Load(); break;
-                    case 3: interstitial.Fail("No fill"); break;
-                    case 4: interstitial.Close(); break;
-                    case 5: video.Load(); break;
-                    case 6: video.Opening(); break;
-                    case 7: video.Started(); break;
-                    case 8: video.Rewarded(); mine++; break;
-                    case 9: video.Closed(); break;
-                    case 10: video.LeavingApplication(); break;
-                    default: video.Fail("No fill"); break;
-                }
-            }
+                if (ads.RaiseMixed(i + t, banner, interstitial)) mine++;
             Interlocked.Add(ref rewardsRaised, mine);
         }, TaskCreationOptions.LongRunning)).ToArray();
 

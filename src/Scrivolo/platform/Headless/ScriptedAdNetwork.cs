@@ -73,4 +73,30 @@ public sealed class ScriptedAdNetwork : IAdNetwork
     }
 
     public IRewardedVideo rewardedVideo => rewarded;
+
+    /// <summary>Kinds of event <see cref="RaiseMixed"/> cycles through.</summary>
+    public const int MixedKinds = 12;
+
+    /// <summary>Raises event number <paramref name="kind"/> (modulo <see cref="MixedKinds"/>) of a mix of every
+    /// event the ad manager hears, on the given banner and interstitial and on the rewarded video: loads, failures,
+    /// closes and the video's whole life. True when it was a reward. For floods from many threads at once; any thread.</summary>
+    public bool RaiseMixed(int kind, ScriptedBannerView banner, ScriptedInterstitial ad)
+    {
+        switch (kind % MixedKinds)
+        {
+            case 0: banner.Load(); break;
+            case 1: banner.Fail("No fill"); break;
+            case 2: ad.Load(); break;
+            case 3: ad.Fail("No fill"); break;
+            case 4: ad.Close(); break;
+            case 5: rewarded.Load(); break;
+            case 6: rewarded.Opening(); break;
+            case 7: rewarded.Started(); break;
+            case 8: rewarded.Rewarded(); return true;
+            case 9: rewarded.Closed(); break;
+            case 10: rewarded.LeavingApplication(); break;
+            default: rewarded.Fail("No fill"); break;
+        }
+        return false;
+    }
 }
