@@ -63,42 +63,34 @@ public static class DesktopApp
         RaylibRenderBackend? backend = null;
         RaylibAudioBackend? audio = null;
         Task<RaylibAudioBackend>? audioOpening = null;
+        Task<(GameHost, RepaintFilter, RaylibRenderBackend)>? building = null;
         GameHost? host = null;
         bool windowOpen = false;
         try
         {
             var content = FindContent();
-            // Everything that does not need the window runs while it opens.
+            // Everything that does not need the window runs while it opens: the store, settings and font first.
             var rasters = new RasterCache(Path.Combine(dirs.cacheDir, "rasters"), log);
-            work = StartupWork.Start(Path.Combine(dirs.dataDir, "prefs.db"), log, content, rasters, ExpectedRasterScale(options));
+            work = StartupWork.Start(Path.Combine(dirs.dataDir, "prefs.db"), log, content, rasters);
             var icon = WindowIcon.Rasterise(content);
-            // The sound device opens while the window does, once the display is known to be there.
-            OpenWindow(options, log, () => audioOpening = Task.Run(() => RaylibAudioBackend.Open(log)));
+            var frameClock = Stopwatch.StartNew();
+            // Once the display is known to be there and the window's size is planned: the sound device, and on a
+            // worker the art at the window's raster scale and the whole game, built and started.
+            OpenWindow(options, log, (width, height) =>
+            {
+                audioOpening = Task.Run(() => RaylibAudioBackend.Open(log));
+                building = BuildGame(width, height, frameClock, audioOpening, work, log, content, dirs, rasters, options);
+            });
             windowOpen = true;
-            backend = new RaylibRenderBackend(log);
             log.Info($"Scrivolo started: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} " +
-                     $"(render {backend.ScreenWidth}x{backend.ScreenHeight}), data dir {dirs.dataDir}, content {content.root}");
+                     $"(render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), data dir {dirs.dataDir}, content {content.root}");
+            var built = building!;
+            building = null; // its error, if any, is reported once, here
+            (host, var filter, backend) = built.GetAwaiter().GetResult();
+            // Handed over: from here on the game runs on this thread, and the backend follows the real window.
+            backend.WindowOpened();
             audio = audioOpening!.GetAwaiter().GetResult();
             prefs = work.prefs.GetAwaiter().GetResult();
-
-            var frameClock = Stopwatch.StartNew();
-            var filter = new RepaintFilter(backend, () => frameClock.Elapsed.TotalSeconds) { idleSeconds = StillRepaintSeconds };
-            var services = new HostServices
-            {
-                renderer = filter,
-                audio = audio,
-                prefs = prefs,
-                log = log,
-                content = content,
-                settings = work.settings.GetAwaiter().GetResult(),
-                dataDir = dirs.dataDir,
-                cacheDir = dirs.cacheDir,
-                rasters = rasters,
-                publisherUrl = options.publisherUrl,
-                remoteConfigUrl = options.remoteConfigUrl,
-                analyticsEnabled = !options.noAnalytics,
-            };
-            host = new GameHost(services, MainScene.Build);
             WindowIcon.Apply(icon, log);
             var soak = options.soakLoads > 0 ? new DesktopSoak(options.soakLoads, backend, log) : null;
             string reason = RunFrames(host, filter, frameClock, audio, stop, log, soak, rasters.ForgetUntaken);
@@ -120,6 +112,8 @@ public static class DesktopApp
         }
         finally
         {
+            // A game still being built when the start failed is waited for, so it is closed with the rest.
+            if (building != null) exitCode |= Attempt(log, "building the game", () => (host, _, backend) = building.GetAwaiter().GetResult());
             // A frame cut short by an error is ended first, so the game can still draw while it shuts down.
             if (backend is { InFrame: true }) exitCode |= Attempt(log, "ending the last frame", backend.EndFrame);
             // Textures and fonts need the GL context, so the game and the backend go before the window.
@@ -138,6 +132,38 @@ public static class DesktopApp
         log.Info($"Scrivolo exited with code {exitCode}");
         return exitCode;
     }
+
+    /// <summary>Builds the game on a worker while the window opens (at <paramref name="width"/> ×
+    /// <paramref name="height"/>), once the sound device, the store and the settings are ready, and starts what it
+    /// built (<see cref="Scene.StartPending"/>), so the first frame only draws. Its backend reports the planned window
+    /// size and uploads nothing until the window is open. The game is handed to the main thread by awaiting the task;
+    /// nothing touches it before then.</summary>
+    static Task<(GameHost, RepaintFilter, RaylibRenderBackend)> BuildGame(int width, int height, Stopwatch frameClock,
+        Task<RaylibAudioBackend> audio, StartupWork work, ILog log, ContentStore content, DataDirectories dirs,
+        RasterCache rasters, DesktopOptions options) => Task.Run(() =>
+    {
+        work.Rasterise(MainScene.RasterScaleFor(width, height));
+        var backend = new RaylibRenderBackend(log, width, height);
+        var filter = new RepaintFilter(backend, () => frameClock.Elapsed.TotalSeconds) { idleSeconds = StillRepaintSeconds };
+        var services = new HostServices
+        {
+            renderer = filter,
+            audio = audio.GetAwaiter().GetResult(),
+            prefs = work.prefs.GetAwaiter().GetResult(),
+            log = log,
+            content = content,
+            settings = work.settings.GetAwaiter().GetResult(),
+            dataDir = dirs.dataDir,
+            cacheDir = dirs.cacheDir,
+            rasters = rasters,
+            publisherUrl = options.publisherUrl,
+            remoteConfigUrl = options.remoteConfigUrl,
+            analyticsEnabled = !options.noAnalytics,
+        };
+        var host = new GameHost(services, MainScene.Build);
+        host.scene.StartPending();
+        return (host, filter, backend);
+    });
 
     static string RunFrames(GameHost host, RepaintFilter backend, Stopwatch clock, RaylibAudioBackend audio, StopSignal stop,
         ILog log, DesktopSoak? soak, Action afterFirstFrame)
@@ -240,9 +266,9 @@ public static class DesktopApp
         catch (DirectoryNotFoundException e) { throw new DesktopStartException(e.Message); }
     }
 
-    /// <summary>Opens the window; <paramref name="whileOpening"/> is started once the display answers, just before
-    /// the window is made.</summary>
-    static void OpenWindow(DesktopOptions options, ILog log, Action whileOpening)
+    /// <summary>Opens the window; <paramref name="whileOpening"/> is given the size the window is opened at, once the
+    /// display answers, just before the window is made.</summary>
+    static void OpenWindow(DesktopOptions options, ILog log, Action<int, int> whileOpening)
     {
         // No multisampling: on a software renderer 4x MSAA costs more than half of every frame, and the only edges it
         // smoothed (the stroke's) fade out by themselves (RaylibRenderBackend.DrawPolyline).
@@ -255,18 +281,10 @@ public static class DesktopApp
         using (var display = X11Display.Hold(X11Display.StartWait))
         {
             RaylibTrace.Install(log, TraceLogLevel.Warning);
-            whileOpening();
             Raylib.SetConfigFlags(flags);
-            int width = options.HasWindowSize ? options.windowWidth : FallbackWidth;
-            int height = options.HasWindowSize ? options.windowHeight : FallbackHeight;
+            var (width, height) = PlannedSize(options, display?.ScreenSize, log);
+            whileOpening(width, height);
             // Before the window exists: its buffers are made at the size asked for.
-            if (options.HasWindowSize && display?.ScreenSize is var (dw, dh))
-            {
-                var (w, h) = DesktopOptions.FitToDisplay(width, height, dw, dh);
-                if ((w, h) != (width, height))
-                    log.Info($"--window {width}x{height} is larger than the display ({dw}x{dh}); the window is {w}x{h}");
-                (width, height) = (w, h);
-            }
             Raylib.InitWindow(width, height, "Scrivolo");
         }
         if (!Raylib.IsWindowReady())
@@ -283,18 +301,28 @@ public static class DesktopApp
         Raylib.SetTargetFPS(0);
     }
 
-    /// <summary>The raster scale the window is expected to get: its size when given, else the usual scale of a fitted
-    /// window (the art is made again for the real scale if the guess is wrong).</summary>
-    static float ExpectedRasterScale(DesktopOptions options) => options.HasWindowSize
-        ? MainScene.RasterScaleFor(options.windowWidth, options.windowHeight)
-        : MainScene.RasterScaleFor(FallbackWidth, FallbackHeight);
-
-    /// <summary>A 9:16 window about 90 % of the display's height, centred on it.</summary>
-    static void FitToDisplay()
+    /// <summary>The size the window is opened at: the one asked for, made to fit the display; else the fitted size
+    /// for the display (<see cref="FittedSize"/>) when its size is known, so the window need not be resized later.</summary>
+    static (int width, int height) PlannedSize(DesktopOptions options, (int width, int height)? display, ILog log)
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
-        if (displayWidth <= 0 || displayHeight <= 0) return;
+        if (!options.HasWindowSize)
+            return display is var (dw, dh) && FittedSize(dw, dh) is { } fitted ? fitted : (FallbackWidth, FallbackHeight);
+        var (width, height) = (options.windowWidth, options.windowHeight);
+        if (display is var (w0, h0))
+        {
+            var (w, h) = DesktopOptions.FitToDisplay(width, height, w0, h0);
+            if ((w, h) != (width, height))
+                log.Info($"--window {width}x{height} is larger than the display ({w0}x{h0}); the window is {w}x{h}");
+            (width, height) = (w, h);
+        }
+        return (width, height);
+    }
+
+    /// <summary>A 9:16 window about 90 % of a display's height (narrower when the display is); null for a display
+    /// of unknown size.</summary>
+    static (int width, int height)? FittedSize(int displayWidth, int displayHeight)
+    {
+        if (displayWidth <= 0 || displayHeight <= 0) return null;
         int height = (int)Math.Round(displayHeight * DisplayHeightShare);
         int width = (int)Math.Round(height * 9.0 / 16.0);
         if (width > displayWidth * DisplayHeightShare)
@@ -302,12 +330,22 @@ public static class DesktopApp
             width = (int)Math.Round(displayWidth * DisplayHeightShare);
             height = (int)Math.Round(width * 16.0 / 9.0);
         }
-        if (width == FallbackWidth && height == FallbackHeight) return;
-        Raylib.SetWindowSize(width, height);
+        return (width, height);
+    }
+
+    /// <summary>The fitted window for the monitor it is on, centred on it.</summary>
+    static void FitToDisplay()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
+        if (FittedSize(displayWidth, displayHeight) is not var (width, height)) return;
         Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        bool resize = (width, height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (resize) Raylib.SetWindowSize(width, height);
         Raylib.SetWindowPosition((int)origin.X + (displayWidth - width) / 2, (int)origin.Y + (displayHeight - height) / 2);
-        // raylib learns the new render size from the resize event: wait for it (briefly) so the game is built on
-        // the final size, not on the size the window was opened at.
+        // Opened at the planned size, as is usual, it is only placed. Otherwise raylib learns the new render size
+        // from the resize event: wait for it (briefly) so the first frame is drawn at the final size.
+        if (!resize) return;
         var clock = Stopwatch.StartNew();
         do
         {

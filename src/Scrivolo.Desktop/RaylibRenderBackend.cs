@@ -35,11 +35,35 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     Vector2[] circle = [];
     float circleRadius = -1;
 
+    // Until the window is open the size it is being opened at stands in for its render size, so the game can be
+    // built while it opens; nothing is uploaded or drawn before then.
+    readonly int plannedWidth, plannedHeight;
+    bool windowOpen;
+
     /// <summary>Creates the backend; the raylib window must already be open. Main thread.</summary>
     public RaylibRenderBackend(ILog log)
     {
         this.log = log;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the raylib window is not open");
+        windowOpen = true;
+    }
+
+    /// <summary>Creates the backend for a window about to be opened at <paramref name="width"/> ×
+    /// <paramref name="height"/>: until <see cref="WindowOpened"/> it reports that size and refuses to upload or
+    /// draw. Any thread.</summary>
+    public RaylibRenderBackend(ILog log, int width, int height)
+    {
+        this.log = log;
+        plannedWidth = Math.Max(1, width);
+        plannedHeight = Math.Max(1, height);
+    }
+
+    /// <summary>The window is open: sizes are the window's own from now on, and uploads and drawing may start.
+    /// Main thread, once the game built meanwhile has been handed over.</summary>
+    public void WindowOpened()
+    {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the raylib window is not open");
+        windowOpen = true;
     }
 
     /// <summary>Number of frames presented so far (EndFrame calls). Main thread.</summary>
@@ -53,14 +77,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public bool InFrame => inFrame;
 
     /// <summary>Render width of the window in pixels (follows resizes). Main thread.</summary>
-    public int ScreenWidth => Math.Max(1, Raylib.GetRenderWidth());
+    public int ScreenWidth => windowOpen ? Math.Max(1, Raylib.GetRenderWidth()) : plannedWidth;
 
     /// <summary>Render height of the window in pixels (follows resizes). Main thread.</summary>
-    public int ScreenHeight => Math.Max(1, Raylib.GetRenderHeight());
+    public int ScreenHeight => windowOpen ? Math.Max(1, Raylib.GetRenderHeight()) : plannedHeight;
 
     /// <summary>Uploads the premultiplied RGBA image as a bilinear, edge-clamped texture. Main thread.</summary>
     public unsafe object CreateTexture(PixelImage image)
     {
+        RequireWindow();
         ArgumentNullException.ThrowIfNull(image);
         Texture2D texture;
         fixed (byte* data = image.pixels)
@@ -110,6 +135,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// (and a log line) when the file is missing or unreadable. Main thread.</summary>
     public object? LoadFont(string path)
     {
+        RequireWindow();
         if (!File.Exists(path))
         {
             log.Error($"font not found: {path}; using the built-in font");
@@ -215,6 +241,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// premultiplied blending. Main thread; not nested.</summary>
     public void BeginFrame(Color clearColor)
     {
+        RequireWindow();
         if (inFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame");
         inFrame = true;
         Raylib.BeginDrawing();
@@ -374,6 +401,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>An off-screen render texture (colour and depth) with its size. Main thread.</summary>
     public object CreateRenderTarget(int width, int height)
     {
+        RequireWindow();
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"target size {width} x {height}");
         RenderTexture2D rt = Raylib.LoadRenderTexture(width, height);
         if (rt.Id == 0) throw new InvalidOperationException($"could not create a {width} x {height} render target");
@@ -483,6 +511,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         defaultFont = null;
     }
 
+    void RequireWindow()
+    {
+        if (!windowOpen) throw new InvalidOperationException("the game window is not open yet");
+    }
+
     void RequireFrame()
     {
         if (!inFrame) throw new InvalidOperationException("drawing outside BeginFrame/EndFrame");
@@ -500,6 +533,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (font == null)
         {
+            RequireWindow();
             // raylib's own pixel font, with its atlas premultiplied like ours; its usual spacing is size / 10.
             defaultFont ??= new RaylibFont(Raylib.GetFontDefault(), ownsFont: false, spacingPerSize: 0.1f);
             if (!defaultFont.premultiplied)

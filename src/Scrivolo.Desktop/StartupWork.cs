@@ -6,11 +6,12 @@ using Scrivolo.Progress;
 namespace Scrivolo.Desktop;
 
 /// <summary>
-/// What the start needs that does not need the window, begun on the thread pool before the window opens so that it
-/// runs while the window opens: the preference store, then the first level's pictures, the deployment settings, the
-/// font's atlas, and the interface art; the pictures at the raster scale the window will have, into the raster cache,
-/// where the scene's loaders pick them up (read from the cache folder on a later start). A guess of the scale that proves wrong only wastes this work; errors are
-/// left to the loads that report them. Started on the main thread.
+/// What the start needs that does not need the window, begun on the thread pool so that it runs while the window
+/// opens: first the preference store (and the level to open), the deployment settings and the font's atlas; then,
+/// once the window's size is planned (<see cref="Rasterise"/>), the interface art and the first level's pictures at
+/// the raster scale the window will have, into the raster cache, where the scene's loaders pick them up (read from
+/// the cache folder on a later start). A scale that proves wrong only wastes this work; errors are left to the loads
+/// that report them. Started on the main thread.
 /// </summary>
 sealed class StartupWork
 {
@@ -18,18 +19,22 @@ sealed class StartupWork
     public readonly Task<SqlitePreferenceStore> prefs;
     /// <summary>The deployment settings (content/settings.json), read on the thread pool.</summary>
     public readonly Task<DeploymentSettings> settings;
-    /// <summary>The interface art and the first level, made or read into the cache.</summary>
-    public readonly Task art, level;
+    readonly Task<(SqlitePreferenceStore store, int level)> opened;
+    readonly ContentStore content;
+    readonly RasterCache rasters;
 
-    StartupWork(Task<SqlitePreferenceStore> prefs, Task<DeploymentSettings> settings, Task art, Task level)
+    StartupWork(Task<(SqlitePreferenceStore store, int level)> opened, Task<DeploymentSettings> settings, ContentStore content, RasterCache rasters)
     {
-        this.prefs = prefs;
+        this.opened = opened;
+        // At once on the thread that opened it: queued, it could wait behind the level that thread goes on to draw.
+        prefs = opened.ContinueWith(o => o.GetAwaiter().GetResult().store, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         this.settings = settings;
-        this.art = art;
-        this.level = level;
+        this.content = content;
+        this.rasters = rasters;
     }
 
-    public static StartupWork Start(string prefsPath, ILog log, ContentStore content, RasterCache rasters, float scale)
+    public static StartupWork Start(string prefsPath, ILog log, ContentStore content, RasterCache rasters)
     {
         // The store has one connection, used by one thread at a time: the level to open is read before it is handed over.
         var opened = Task.Run(() =>
@@ -37,11 +42,19 @@ sealed class StartupWork
             var store = new SqlitePreferenceStore(prefsPath, log);
             return (store, level: SectionSettings.CurrentLevelIn(store));
         });
-        var prefs = opened.ContinueWith(o => o.GetAwaiter().GetResult().store, TaskScheduler.Default);
-        if (content.Exists(MainScene.FontName)) RaylibRenderBackend.PrepareFont(content.PathOf(MainScene.FontName));
-        var settings = Task.Run(() => DeploymentSettings.Load(content, log));
-        var art = Task.Run(() => SvgSpriteLoader.Prepare(content, MainScene.UiFolder, scale, rasters));
-        var level = opened.ContinueWith(o =>
+        var settings = Task.Run(() =>
+        {
+            if (content.Exists(MainScene.FontName)) RaylibRenderBackend.PrepareFont(content.PathOf(MainScene.FontName));
+            return DeploymentSettings.Load(content, log);
+        });
+        return new StartupWork(opened, settings, content, rasters);
+    }
+
+    /// <summary>Starts drawing (or reading from the cache) the interface art and the first level at the raster scale
+    /// of the window that is being opened. Once.</summary>
+    public void Rasterise(float scale)
+    {
+        opened.ContinueWith(o =>
         {
             if (!o.IsCompletedSuccessfully) return;
             string name = GameController.LevelPath + o.Result.level;
@@ -53,6 +66,5 @@ sealed class StartupWork
             }
             catch (Exception) { /* whatever it is, the level's own load meets it again and reports it */ }
         }, TaskScheduler.Default);
-        return new StartupWork(prefs, settings, art, level);
     }
 }

@@ -20,14 +20,13 @@ public sealed class ImageCapturing : Component
     public IShareSheet? shareSheet;
     /// <summary>The image of the capture in progress; released as soon as its file is written.</summary>
     public RgbImage? cachedTexture;
-    /// <summary>What the capture camera draws into: the size of the screen.</summary>
+    /// <summary>What the capture camera draws into: the size of the screen. Made at the first capture (the game may
+    /// be built before its window can hold a target) and made again when the screen's size has changed.</summary>
     public object? renderTexture;
     int targetWidth, targetHeight;
 
     /// <summary>Where the picture is written: the cache folder's "shared img.png".</summary>
     public string picturePath => Path.Combine(scene.services.cacheDir, FileName);
-
-    public override void Awake() => CreateTarget();
 
     public override void OnDestroy() => ReleaseTarget();
 

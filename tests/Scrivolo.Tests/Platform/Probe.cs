@@ -11,7 +11,7 @@ sealed class Probe : Component
     public string? labelAtAwake;
     public int awakes, enables, starts, updates, disables, destroys;
     public List<bool> pauses = new();
-    public Action<Probe>? onAwake, onEnable, onUpdate;
+    public Action<Probe>? onAwake, onEnable, onStart, onUpdate;
     readonly Queue<Action> inNextUpdate = new();
 
     /// <summary>Adds a probe whose label and journal are set before its Awake, also outside a build.</summary>
@@ -34,7 +34,7 @@ sealed class Probe : Component
 
     public override void Awake() { awakes++; labelAtAwake = label; Note("Awake"); onAwake?.Invoke(this); }
     public override void OnEnable() { enables++; Note("OnEnable"); onEnable?.Invoke(this); }
-    public override void Start() { starts++; Note("Start"); }
+    public override void Start() { starts++; Note("Start"); onStart?.Invoke(this); }
 
     public override void Update()
     {

@@ -92,6 +92,25 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void Starting_ahead_runs_each_Start_once_before_the_first_frame_and_what_those_Starts_make_starts_in_it()
+    {
+        var journal = new List<string>();
+        Probe? a = null;
+        using var host = Engine.Host(s => a = Probe.On(s.CreateObject("A"), "A", journal));
+        a!.onStart = p => Probe.On(p.scene.CreateObject("B"), "B", journal);
+        host.scene.StartPending();
+        host.StepFrames(2);
+
+        Assert.Equal(
+        [
+            "A.Awake@0", "A.OnEnable@0",
+            "A.Start@0", "B.Awake@0", "B.OnEnable@0",
+            "B.Start@1", "A.Update@1", "B.Update@1",
+            "A.Update@2", "B.Update@2",
+        ], journal);
+    }
+
+    [Fact]
     public void Update_runs_in_creation_order_whatever_the_hierarchy()
     {
         var journal = new List<string>();

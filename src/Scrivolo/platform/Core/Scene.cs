@@ -279,6 +279,15 @@ public sealed class Scene
         LayoutGroups();
     }
 
+    /// <summary>Lays out the canvases and starts the components built so far, as steps 2 and 5 of the next frame
+    /// would: done ahead (on the thread that built the scene, while the window opens, say) so that the first frame
+    /// has only the rest to do. Components created by these Starts start in the next frame.</summary>
+    public void StartPending()
+    {
+        ForceLayout();
+        RunStarts();
+    }
+
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
