@@ -70,9 +70,9 @@ public static class DesktopApp
         {
             var content = FindContent();
             // Everything that does not need the window runs while it opens: the store, settings and font first.
-            var rasters = new RasterCache(Path.Combine(dirs.cacheDir, "rasters"), log);
+            var rasters = new RasterCache(Path.Combine(dirs.cacheDir, "rasters"), log) { shipped = RasterBake.Shipped() };
             work = StartupWork.Start(Path.Combine(dirs.dataDir, "prefs.db"), log, content, rasters);
-            var icon = WindowIcon.Rasterise(content);
+            var icon = WindowIcon.Rasterise(content, rasters);
             var frameClock = Stopwatch.StartNew();
             // Once the display is known to be there and the window's size is planned: the sound device, and on a
             // worker the art at the window's raster scale and the whole game, built and started.

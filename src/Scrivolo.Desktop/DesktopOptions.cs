@@ -4,7 +4,7 @@ namespace Scrivolo.Desktop;
 
 /// <summary>
 /// The desktop program's command line: <c>--data-dir DIR</c>, <c>--window WxH</c>, <c>--soak LOADS</c>,
-/// <c>--publisher URL</c>, <c>--remote-config URL</c>, <c>--no-analytics</c> and <c>--help</c>.
+/// <c>--publisher URL</c>, <c>--remote-config URL</c>, <c>--no-analytics</c>, <c>--bake-rasters DIR</c> and <c>--help</c>.
 /// Both <c>--opt value</c> and <c>--opt=value</c> are accepted.
 /// </summary>
 public sealed class DesktopOptions
@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public string? publisherUrl, remoteConfigUrl;
     /// <summary><c>--no-analytics</c>: keep and send no analytics.</summary>
     public bool noAnalytics;
+    /// <summary><c>--bake-rasters DIR</c>: draw the first start's pictures into DIR and exit (the publish step).</summary>
+    public string? bakeRasters;
 
     /// <summary>True when <c>--window</c> was given.</summary>
     public bool HasWindowSize => windowWidth > 0 && windowHeight > 0;
@@ -43,6 +45,8 @@ public sealed class DesktopOptions
                            the publisher at URL (default: publisherUrl in content/settings.json)
           --remote-config URL  fetch the configuration document from URL instead
           --no-analytics   keep and send no analytics
+          --bake-rasters DIR  draw the pictures a first start shows first into DIR and exit (publishing
+                           does this, so a new installation starts as fast as a later start)
           --help           print this text and exit
 
         """;
@@ -104,6 +108,14 @@ public sealed class DesktopOptions
                         throw new DesktopOptionsException($"{name} expects an http or https address, not '{value}'");
                     if (name == "--publisher") options.publisherUrl = value;
                     else options.remoteConfigUrl = value;
+                    break;
+                }
+                case "--bake-rasters":
+                {
+                    if (!seen.Add(name)) throw new DesktopOptionsException($"{name} is given more than once");
+                    string value = inlineValue ?? NextValue(args, ref i, name);
+                    if (value.Trim().Length == 0) throw new DesktopOptionsException($"{name} needs a folder, not an empty name");
+                    options.bakeRasters = value;
                     break;
                 }
                 case "--no-analytics":

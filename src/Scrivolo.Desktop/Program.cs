@@ -23,6 +23,7 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
+        if (options.bakeRasters != null) return RasterBake.Run(options.bakeRasters);
         NativeHeap.HoldMapThreshold();
         return DesktopApp.Run(options);
     }

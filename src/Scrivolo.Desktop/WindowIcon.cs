@@ -10,13 +10,16 @@ static class WindowIcon
     public const string File = "Icon/scrivolo.svg";
     public const int Size = 128;
 
-    /// <summary>Starts rasterising the icon on the thread pool (which also warms the SVG library up for the game's
-    /// own art while the window opens); null when the file is missing or broken. Any thread.</summary>
-    public static Task<PixelImage?> Rasterise(ContentStore content) => Task.Run(() =>
+    /// <summary>The raster scale of the icon (its file is 256 units square).</summary>
+    public const float Scale = Size / 256f;
+
+    /// <summary>Starts rasterising the icon (or reading it from <paramref name="cache"/>) on the thread pool; null when
+    /// the file is missing or broken. Any thread.</summary>
+    public static Task<PixelImage?> Rasterise(ContentStore content, RasterCache? cache) => Task.Run(() =>
     {
         try
         {
-            return (PixelImage?)Straight(SvgSpriteLoader.Rasterise(content.ReadBytes(File), File, Size / 256f).texture.image);
+            return (PixelImage?)Straight(SvgSpriteLoader.Rasterise(content.ReadBytes(File), File, Scale, cache).texture.image);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -30,6 +30,11 @@ public sealed class RasterCache
     /// <summary>Entries read from the folder and entries made (and written) since this cache was created.</summary>
     public int hits, misses;
 
+    /// <summary>A folder of entries made when the game was built, shipped beside it so that even a first start need
+    /// not draw its first pictures: read (and checked like any entry) when <see cref="folder"/> has no sound entry,
+    /// never written. Null when there is none.</summary>
+    public string? shipped;
+
     public RasterCache(string folder, ILog? log = null)
     {
         this.folder = folder;
@@ -91,6 +96,11 @@ public sealed class RasterCache
             Interlocked.Increment(ref hits);
             Touch(path);
             return cached;
+        }
+        if (shipped != null && Read(Path.Combine(shipped, key + Extension)) is { } built)
+        {
+            Interlocked.Increment(ref hits);
+            return built;
         }
         var elements = make();
         Interlocked.Increment(ref misses);

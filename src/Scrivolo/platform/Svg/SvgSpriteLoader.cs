@@ -88,6 +88,9 @@ public sealed class SvgSpriteLoader
     /// </summary>
     public static Sprite Rasterise(byte[] bytes, string file, float scale) => Rasterise(bytes, file, scale, null, out _);
 
+    /// <summary>As <see cref="Rasterise(byte[], string, float)"/>, read from or kept in <paramref name="cache"/>.</summary>
+    public static Sprite Rasterise(byte[] bytes, string file, float scale, RasterCache? cache) => Rasterise(bytes, file, scale, cache, out _);
+
     /// <summary>
     /// Rasterises every file under <paramref name="folder"/> at <paramref name="scale"/> into <paramref name="into"/>,
     /// where a loader with that cache then finds them (read from its folder, or made now). A broken file is left for
