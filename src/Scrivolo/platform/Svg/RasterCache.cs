@@ -47,6 +47,7 @@ public sealed class RasterCache
         folder = of.folder;
         log = of.log;
         made = of.made;
+        shipped = of.shipped;
         keep = true;
     }
 
