@@ -12,7 +12,7 @@ namespace Scrivolo.Desktop;
 /// it (<c>--bake-rasters</c>). The entries are keyed to this build and checked like any other, so another build, or
 /// a damaged file, only means the picture is drawn as usual.
 /// </summary>
-static class RasterBake
+public static class RasterBake
 {
     /// <summary>The folder's name beside the program.</summary>
     public const string FolderName = "rasters";

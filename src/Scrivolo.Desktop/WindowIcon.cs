@@ -5,7 +5,7 @@ namespace Scrivolo.Desktop;
 
 /// <summary>The window's icon (title bar and task bar): content/Icon/scrivolo.svg, rasterised at
 /// <see cref="Size"/> pixels.</summary>
-static class WindowIcon
+public static class WindowIcon
 {
     public const string File = "Icon/scrivolo.svg";
     public const int Size = 128;

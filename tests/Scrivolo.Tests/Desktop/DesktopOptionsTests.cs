@@ -33,7 +33,8 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(["--publisher", "http://127.0.0.1:8787", "--remote-config=https://cdn.example/config.json", "--no-analytics"]);
         Assert.Equal(("http://127.0.0.1:8787", "https://cdn.example/config.json", true), (o.publisherUrl, o.remoteConfigUrl, o.noAnalytics));
         var none = DesktopOptions.Parse([]);
-        Assert.Equal((null, null, false), (none.publisherUrl, none.remoteConfigUrl, none.noAnalytics));
+        Assert.Equal((null, null, false, null), (none.publisherUrl, none.remoteConfigUrl, none.noAnalytics, none.bakeRasters));
+        Assert.Equal("out/rasters", DesktopOptions.Parse(["--bake-rasters", "out/rasters"]).bakeRasters);
     }
 
     [Theory]
@@ -57,6 +58,8 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--window", "540x99999999999" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "540x20000" }, "between 100 and 16384")]
     [InlineData(new[] { "--help=yes" }, "takes no value")]
+    [InlineData(new[] { "--bake-rasters" }, "--bake-rasters needs a value")]
+    [InlineData(new[] { "--bake-rasters= " }, "--bake-rasters needs a folder")]
     public void Rejects_what_it_does_not_understand_with_a_message(string[] args, string message)
     {
         var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));

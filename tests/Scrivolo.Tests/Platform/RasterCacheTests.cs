@@ -66,6 +66,30 @@ public class RasterCacheTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_shipped_with_the_build_are_read_also_ahead_never_written_and_a_damaged_one_is_drawn_again()
+    {
+        new RasterCache(temp.PathOf("shipped")).GetOrMake(Source, 1f, () => Picture(7));
+        string shippedFile = Directory.GetFiles(temp.PathOf("shipped")).Single();
+        RasterCache WithShipped() => new(temp.PathOf("rasters")) { shipped = temp.PathOf("shipped") };
+
+        int made = 0;
+        var ahead = WithShipped();
+        ahead.Preparing().GetOrMake(Source, 1f, () => { made++; return Picture(9); });
+        Assert.Equal(7, WithShipped().GetOrMake(Source, 1f, () => { made++; return Picture(9); })[0].image!.pixels[0]);
+        Assert.Equal(0, made);
+        Assert.False(Directory.Exists(temp.PathOf("rasters")));
+
+        byte[] sound = File.ReadAllBytes(shippedFile);
+        File.WriteAllBytes(shippedFile, sound[..^5]);
+        var cache = WithShipped();
+        Assert.Equal(8, cache.GetOrMake(Source, 1f, () => Picture(8))[0].image!.pixels[0]);
+        Assert.Equal((0, 1), (cache.hits, cache.misses));
+        Assert.Equal(sound.Length - 5, new FileInfo(shippedFile).Length);
+        // What was drawn again is this machine's own entry from then on.
+        Assert.Equal(8, WithShipped().GetOrMake(Source, 1f, () => Picture(9))[0].image!.pixels[0]);
+    }
+
+    [Fact]
     public void Work_done_ahead_is_taken_over_once_a_failed_make_is_tried_again_and_the_folder_stays_bounded()
     {
         var cache = Cache();
