@@ -153,12 +153,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>A font read and laid out into a premultiplied atlas, not yet uploaded: raylib's glyphs and rectangles
-    /// (its own allocations, freed by UnloadFont) and the atlas pixels.</summary>
+    /// (its own allocations, freed by UnloadFont) and the atlas pixels in their format.</summary>
     sealed unsafe class FontAtlas
     {
         public GlyphInfo* glyphs;
         public Rectangle* recs;
-        public byte[] rgba = [];
+        public byte[] pixels = [];
+        public PixelFormat format;
         public int width, height;
     }
 
@@ -190,25 +191,29 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             return null;
         }
         int pixels = atlas.Width * atlas.Height;
-        var rgba = new byte[pixels * 4];
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        byte[] premultiplied;
+        var format = atlas.Format;
+        if (format == PixelFormat.UncompressedGrayAlpha)
         {
+            // Kept as grey and alpha: sampled as (grey, grey, grey, alpha), the same colours as four channels at half
+            // the upload (the atlas is 2048 x 1024).
+            premultiplied = new byte[pixels * 2];
             byte* src = (byte*)atlas.Data;
             for (int i = 0; i < pixels; i++)
             {
                 int a = src[i * 2 + 1];
-                byte v = (byte)((src[i * 2] * a + 127) / 255);
-                rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = v;
-                rgba[i * 4 + 3] = (byte)a;
+                premultiplied[i * 2] = (byte)((src[i * 2] * a + 127) / 255);
+                premultiplied[i * 2 + 1] = (byte)a;
             }
         }
         else
         {
             Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageAlphaPremultiply(&atlas);
-            new ReadOnlySpan<byte>(atlas.Data, pixels * 4).CopyTo(rgba);
+            premultiplied = new ReadOnlySpan<byte>(atlas.Data, pixels * 4).ToArray();
+            format = PixelFormat.UncompressedR8G8B8A8;
         }
-        var result = new FontAtlas { glyphs = glyphs, recs = recs, rgba = rgba, width = atlas.Width, height = atlas.Height };
+        var result = new FontAtlas { glyphs = glyphs, recs = recs, pixels = premultiplied, format = format, width = atlas.Width, height = atlas.Height };
         Raylib.UnloadImage(atlas);
         return result;
     }
@@ -219,9 +224,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var atlas = preparedFonts.TryRemove(path, out var prepared) ? prepared.GetAwaiter().GetResult() : ReadFontAtlas(path);
         if (atlas is null) return default;
         Texture2D texture;
-        fixed (byte* data = atlas.rgba)
+        fixed (byte* data = atlas.pixels)
         {
-            var image = new RlImage { Data = data, Width = atlas.width, Height = atlas.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RlImage { Data = data, Width = atlas.width, Height = atlas.height, Mipmaps = 1, Format = atlas.format };
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
