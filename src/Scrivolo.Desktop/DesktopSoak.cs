@@ -7,7 +7,9 @@ namespace Scrivolo.Desktop;
 /// <summary>
 /// The real window's memory soak (<c>--soak LOADS</c>): levels 1…100 in turn, one every
 /// <see cref="FramesPerLoad"/> frames, each opened as the list opens it; after the first and every fifth load a log
-/// line gives resident memory, the managed heap and the backend's live textures and targets; after the last load
+/// line gives resident memory and the managed heap (as multiples of load 5 and, from the second pass on, of the same
+/// level a pass before), the highest resident memory just before a load since the line before, the backend's live textures and targets, and where the memory is
+/// (<see cref="MemoryFigures"/>); after the last load
 /// the program stops as if the window were closed. Main thread, between frames.
 /// </summary>
 sealed class DesktopSoak(int loads, RaylibRenderBackend backend, ILog log)
@@ -16,7 +18,9 @@ sealed class DesktopSoak(int loads, RaylibRenderBackend backend, ILog log)
     public const int FramesPerLoad = 6;
 
     int frames, done;
-    double rssAtFive, heapAtFive;
+    double rssAtFive, heapAtFive, peakBefore;
+    // RSS and heap after each logged load of the pass before, by level: a later pass compares the same level.
+    readonly Dictionary<int, (double rss, double heap)> passBefore = [];
 
     /// <summary>Called after every frame; returns the stop reason once every load is done.</summary>
     public string? AfterFrame()
@@ -25,6 +29,8 @@ sealed class DesktopSoak(int loads, RaylibRenderBackend backend, ILog log)
         if (done == loads) return $"soak of {loads} loads finished";
         done++;
         int level = (done - 1) % 100 + 1;
+        // Just before a load is the top of its level's curve: the previous level drawn, nothing collected since.
+        peakBefore = Math.Max(peakBefore, Environment.WorkingSet / 1048576.0);
         gc.LoadLevel(level);
         if (done != 1 && done % 5 != 0) return null;
         using var self = Process.GetCurrentProcess();
@@ -32,8 +38,14 @@ sealed class DesktopSoak(int loads, RaylibRenderBackend backend, ILog log)
         double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
         if (done == 5) (rssAtFive, heapAtFive) = (rss, heap);
         string ratio = done >= 5 ? $" ({rss / rssAtFive:0.00}x and {heap / heapAtFive:0.00}x load 5)" : "";
-        log.Info($"soak: load {done} level {level}: RSS {rss:0.0} MB, heap {heap:0.0} MB{ratio}, GC committed {committed:0.0} MB, " +
-                 $"{backend.LiveTextureCount} textures, {backend.LiveTargetCount} targets");
+        if (passBefore.TryGetValue(level, out var before))
+            ratio += $" ({rss / before.rss:0.00}x and {heap / before.heap:0.00}x load {done - 100}, the same level)";
+        passBefore[level] = (rss, heap);
+        peakBefore = 0;
+        log.Info($"soak: load {done} level {level}: RSS {rss:0.0} MB, heap {heap:0.0} MB{ratio}, " +
+                 $"highest RSS before a load since the last line {peakBefore:0.0} MB, GC committed {committed:0.0} MB, " +
+                 $"{backend.LiveTextureCount} textures, {backend.LiveTargetCount} targets; {MemoryFigures.Now()}, " +
+                 $"idle scratch {SvgElementRasteriser.scratchPool.IdleBytes / 1048576.0:0.0}");
         return null;
     }
 }

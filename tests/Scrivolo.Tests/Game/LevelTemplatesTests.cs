@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Scrivolo.Game;
 using Scrivolo.Platform;
 using Scrivolo.Tests.Support;
@@ -62,5 +63,28 @@ public class LevelTemplatesTests
         Assert.Same(first, templates.Template("Levels/Level2"));
         Assert.Null(templates.Template("Levels/Level42"));
         Assert.Null(templates.Load("Fonts/Fredoka-SemiBold.ttf", typeof(GameObject)));
+    }
+
+    [Fact]
+    public void A_template_pushed_out_of_the_cache_takes_its_pictures_out_of_memory_while_the_kept_ones_stay()
+    {
+        using var content = new TempContent();
+        var templates = Templates(content);
+        var first = PicturesOf(templates, "Levels/Level1");
+        var second = PicturesOf(templates, "Levels/Level2");
+        for (int id = 3; id <= 5; id++) templates.Template("Levels/Level" + id);
+        // Level 1 was the fifth most recent: gone with every picture, and nothing made on the way holds one.
+        Assert.All(first, p => Assert.False(p.TryGetTarget(out _)));
+        Assert.All(second, p => Assert.True(p.TryGetTarget(out _)));
+    }
+
+    /// <summary>Weak references to every picture of the level's template (which is not left on the caller's stack).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static List<WeakReference<byte[]>> PicturesOf(LevelTemplates templates, string name)
+    {
+        var level = LevelOf(templates.Template(name)!);
+        return level.listImagePoseBefore.Concat(level.listImagePoseAfter).Select(i => i.sprite!.texture.image.pixels)
+            .Concat(level.listDrawItem.Select(d => d.drawSprite!.texture.image.pixels))
+            .Distinct().Select(p => new WeakReference<byte[]>(p)).ToList();
     }
 }

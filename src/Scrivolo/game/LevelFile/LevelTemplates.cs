@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
+using System.Runtime.CompilerServices;
 using Scrivolo.Platform;
 
 namespace Scrivolo.Game;
@@ -50,6 +52,18 @@ public sealed class LevelTemplates
 
     public GameObject? Template(string name)
     {
+        var template = TemplateOf(name, out bool dropped);
+        if (dropped) GiveBackPictures();
+        return template;
+    }
+
+    /// <summary>The template from the cache, else built and cached; <paramref name="dropped"/> when that pushed the
+    /// least recently used one out. A call of its own, so that nothing of the template it dropped is left in a frame
+    /// when the heap is collected after it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    GameObject? TemplateOf(string name, out bool dropped)
+    {
+        dropped = false;
         float scale = rasterScale();
         string key = name + "@" + scale;
         for (var node = cache.First; node != null; node = node.Next)
@@ -66,13 +80,27 @@ public sealed class LevelTemplates
         var textures = new List<Texture>();
         var template = Build(doc, textures);
         cache.AddFirst((key, template, textures));
-        while (cache.Count > Kept)
+        if (cache.Count > Kept)
         {
             foreach (var t in cache.Last!.Value.textures) t.Release();
             cache.RemoveLast();
+            dropped = true;
         }
         ReadAhead(name, scale);
         return template;
+    }
+
+    /// <summary>
+    /// A template that leaves the cache leaves 5–10 MB of pictures on the large-object heap. Left to the collector,
+    /// such blocks pile up until its budgets hold several levels' worth, and resident memory grows with them over the
+    /// first levels of a session; collected and compacted as they are let go, the heap stays at what is live. Costs
+    /// a few milliseconds on the load that lets them go, and only on a load that builds a template (soak figures in
+    /// bench/README.md).
+    /// </summary>
+    static void GiveBackPictures()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>The read of the next level while one is running or finished (benchmarks wait for it).</summary>
