@@ -9,8 +9,10 @@ namespace Scrivolo.Bench;
 /// does on a cache miss: the template, then the game's two copies (the playable one, and the capture copy shown
 /// finished). <see cref="ParseRasteriseAndCopy"/> starts from a template store with nothing cached, so the file is
 /// read and rasterised on the spot (a level picked from the list); <see cref="AfterReadAhead"/> opens it after
-/// level 79 was built, whose build read level 80 ahead (the next level after a win).
-/// Each invocation is one load; the copies are removed between invocations, outside the measurement.
+/// level 79 was built, whose build read level 80 ahead (the next level after a win);
+/// <see cref="ParseRasteriseAndCopyDroppingOne"/> opens it with four other levels cached, so its template pushes the
+/// oldest out and the heap is collected and compacted (<see cref="MemoryRelease"/>), as on most first loads of a
+/// session. Each invocation is one load; the copies are removed between invocations, outside the measurement.
 /// No full collection is forced before each load: the game makes none, and after one every page the load writes
 /// is fresh memory again, which on this machine adds several milliseconds (see bench/README.md).
 /// </summary>
@@ -40,7 +42,20 @@ public class LevelFirstLoadBench
             RemoveCopies();
             ParseRasteriseAndCopy();
             RemoveCopies();
+            FourLevelsCached();
+            ParseRasteriseAndCopyDroppingOne();
+            RemoveCopies();
         }, seconds: 12); // loading keeps getting faster for about 10 s, while the JIT's profile-guided tiers settle
+    }
+
+    [IterationSetup(Target = nameof(ParseRasteriseAndCopyDroppingOne))]
+    public void FourLevelsCached()
+    {
+        primed = NewTemplates();
+        // Four levels other than 80 and 81 (its read-ahead), the last of which reads nothing ahead that 80 could use.
+        foreach (int id in new[] { 75, 76, 77, 73 })
+            _ = primed.Template(GameController.LevelPath + id) ?? throw new InvalidOperationException($"level {id} is missing");
+        primed.readAhead?.Wait();
     }
 
     [GlobalCleanup]
@@ -74,6 +89,9 @@ public class LevelFirstLoadBench
 
     [Benchmark]
     public GameObject AfterReadAhead() => LoadAndCopy(primed);
+
+    [Benchmark]
+    public GameObject ParseRasteriseAndCopyDroppingOne() => LoadAndCopy(primed);
 
     GameObject LoadAndCopy(LevelTemplates templates)
     {

@@ -41,11 +41,11 @@ sealed class DesktopSoak(int loads, RaylibRenderBackend backend, ILog log)
         if (passBefore.TryGetValue(level, out var before))
             ratio += $" ({rss / before.rss:0.00}x and {heap / before.heap:0.00}x load {done - 100}, the same level)";
         passBefore[level] = (rss, heap);
-        peakBefore = 0;
         log.Info($"soak: load {done} level {level}: RSS {rss:0.0} MB, heap {heap:0.0} MB{ratio}, " +
                  $"highest RSS before a load since the last line {peakBefore:0.0} MB, GC committed {committed:0.0} MB, " +
                  $"{backend.LiveTextureCount} textures, {backend.LiveTargetCount} targets; {MemoryFigures.Now()}, " +
                  $"idle scratch {SvgElementRasteriser.scratchPool.IdleBytes / 1048576.0:0.0}");
+        peakBefore = 0;
         return null;
     }
 }

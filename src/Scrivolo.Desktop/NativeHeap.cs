@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Scrivolo.Platform;
 
 namespace Scrivolo.Desktop;
 
@@ -6,7 +7,9 @@ namespace Scrivolo.Desktop;
 /// The C allocator's settings for the window's long sessions. Rasterising a level and uploading its pictures make
 /// blocks of several megabytes; by default glibc raises its mapping threshold after such a block is freed, so the
 /// next ones come from the heap and stay resident once freed. With the threshold held, every block above it is
-/// mapped on its own and gone from resident memory when it is freed (soak figures in bench/README.md).
+/// mapped on its own and gone from resident memory when it is freed. Smaller blocks (the drawing library's and the
+/// GL driver's) leave free pages inside the heap, which glibc keeps; they are given back whenever the game releases a
+/// level's pictures (soak figures in bench/README.md).
 /// </summary>
 static partial class NativeHeap
 {
@@ -15,14 +18,16 @@ static partial class NativeHeap
 
     const int M_MMAP_THRESHOLD = -3;
 
-    /// <summary>Holds the mapping threshold on Linux with glibc; elsewhere, or on a C library without the setting,
-    /// nothing changes. Call before the window opens.</summary>
+    /// <summary>Holds the mapping threshold on Linux with glibc, and gives the heap's free pages back after each
+    /// <see cref="MemoryRelease"/>; elsewhere, or on a C library without these calls, nothing changes. Call before
+    /// the window opens.</summary>
     public static void HoldMapThreshold()
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
             mallopt(M_MMAP_THRESHOLD, MapThreshold);
+            MemoryRelease.afterCompaction = GiveBackFreePages;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -30,6 +35,15 @@ static partial class NativeHeap
         }
     }
 
+    static void GiveBackFreePages()
+    {
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { /* not glibc */ }
+    }
+
     [LibraryImport("libc")]
     private static partial int mallopt(int param, int value);
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime;
 using System.Runtime.CompilerServices;
 using Scrivolo.Platform;
 
@@ -53,7 +52,9 @@ public sealed class LevelTemplates
     public GameObject? Template(string name)
     {
         var template = TemplateOf(name, out bool dropped);
-        if (dropped) GiveBackPictures();
+        // A dropped template leaves 5–10 MB of pictures behind. Left to the collector, such blocks pile up until its
+        // budgets hold several levels' worth, and resident memory grows with them over the first levels of a session.
+        if (dropped) MemoryRelease.Now();
         return template;
     }
 
@@ -88,19 +89,6 @@ public sealed class LevelTemplates
         }
         ReadAhead(name, scale);
         return template;
-    }
-
-    /// <summary>
-    /// A template that leaves the cache leaves 5–10 MB of pictures on the large-object heap. Left to the collector,
-    /// such blocks pile up until its budgets hold several levels' worth, and resident memory grows with them over the
-    /// first levels of a session; collected and compacted as they are let go, the heap stays at what is live. Costs
-    /// a few milliseconds on the load that lets them go, and only on a load that builds a template (soak figures in
-    /// bench/README.md).
-    /// </summary>
-    static void GiveBackPictures()
-    {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>The read of the next level while one is running or finished (benchmarks wait for it).</summary>
