@@ -11,8 +11,8 @@ namespace Scrivolo.Bench;
 /// read and rasterised on the spot (a level picked from the list); <see cref="AfterReadAhead"/> opens it after
 /// level 79 was built, whose build read level 80 ahead (the next level after a win);
 /// <see cref="ParseRasteriseAndCopyDroppingOne"/> opens it with four other levels cached, so its template pushes the
-/// oldest out and the heap is collected and compacted (<see cref="MemoryRelease"/>), as on most first loads of a
-/// session. Each invocation is one load; the copies are removed between invocations, outside the measurement.
+/// oldest out, as on most first loads of a session, and <see cref="GiveBackAfterDroppingOne"/> is the
+/// <see cref="MemoryRelease"/> that such a load asks for, which the game runs in the frame after it. Each invocation is one load; the copies are removed between invocations, outside the measurement.
 /// No full collection is forced before each load: the game makes none, and after one every page the load writes
 /// is fresh memory again, which on this machine adds several milliseconds (see bench/README.md).
 /// </summary>
@@ -42,8 +42,8 @@ public class LevelFirstLoadBench
             RemoveCopies();
             ParseRasteriseAndCopy();
             RemoveCopies();
-            FourLevelsCached();
-            ParseRasteriseAndCopyDroppingOne();
+            DroppedOne();
+            GiveBackAfterDroppingOne();
             RemoveCopies();
         }, seconds: 12); // loading keeps getting faster for about 10 s, while the JIT's profile-guided tiers settle
     }
@@ -56,6 +56,13 @@ public class LevelFirstLoadBench
         foreach (int id in new[] { 75, 76, 77, 73 })
             _ = primed.Template(GameController.LevelPath + id) ?? throw new InvalidOperationException($"level {id} is missing");
         primed.readAhead?.Wait();
+    }
+
+    [IterationSetup(Target = nameof(GiveBackAfterDroppingOne))]
+    public void DroppedOne()
+    {
+        FourLevelsCached();
+        ParseRasteriseAndCopyDroppingOne();
     }
 
     [GlobalCleanup]
@@ -92,6 +99,9 @@ public class LevelFirstLoadBench
 
     [Benchmark]
     public GameObject ParseRasteriseAndCopyDroppingOne() => LoadAndCopy(primed);
+
+    [Benchmark]
+    public void GiveBackAfterDroppingOne() => MemoryRelease.Now();
 
     GameObject LoadAndCopy(LevelTemplates templates)
     {

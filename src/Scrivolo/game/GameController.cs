@@ -165,6 +165,9 @@ public sealed class GameController : Component
         MarkListProgress();
         gamePlay?.InitDrawlevelItem();
         Bridge.instance?.SendEventLoadLevel(loaded);
+        // A template pushed out of the cache leaves its pictures to give back: in the next frame, so that the load
+        // itself stays quick (the collection takes a few milliseconds).
+        if (MemoryRelease.asked) TaskUtil.Delay(this, MemoryRelease.IfAsked, 0f);
     }
 
     void ScheduleTutorial(int id)

@@ -1,5 +1,6 @@
 using Scrivolo.Game;
 using Scrivolo.Platform;
+using Scrivolo.Util;
 
 namespace Scrivolo.Layout;
 
@@ -39,6 +40,8 @@ public sealed class ArtRescaler : Component
         }
         int changed = SpriteSwap.Replace(scene, s => swap.TryGetValue(s, out var n) ? n : InterfaceSprite(s));
         scene.log.Info($"Art drawn again at {scale} pixels per unit ({changed} sprites)");
+        // The template made at the new scale may have pushed an older one out of the cache.
+        if (MemoryRelease.asked) TaskUtil.Delay(this, MemoryRelease.IfAsked, 0f);
     }
 
     GameObject? LevelAt(int id)

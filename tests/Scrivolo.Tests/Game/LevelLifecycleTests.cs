@@ -35,6 +35,27 @@ public class LevelLifecycleTests
         Assert.Single(gc.levelParent.children);
     }
 
+    [Fact]
+    public void The_frame_after_a_load_that_pushes_a_level_out_of_the_cache_gives_its_pictures_back()
+    {
+        using var host = Play.Start(Play.Seen(1, 9));
+        var gc = Play.Controller;
+        var first = PicturesShown(gc);
+        for (int id = 2; id <= 5; id++)
+        {
+            gc.LoadLevel(id);
+            host.StepFrames();
+        }
+        // Levels 2 to 5 are cached and level 1's template is gone; what was drawn from it is gone from memory too.
+        Assert.All(first, p => Assert.False(p.TryGetTarget(out _)));
+        Assert.Empty(host.log.errors);
+    }
+
+    /// <summary>Weak references to the pictures of the playable level now shown (none left on the caller's stack).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference<byte[]>> PicturesShown(GameController gc) =>
+        gc.currentLevel!.listImagePoseBefore.Select(i => new WeakReference<byte[]>(i.sprite!.texture.image.pixels)).ToList();
+
     [Theory]
     [InlineData(new[] { 1 }, 1, 2)]
     [InlineData(new[] { 1, 2 }, 1, 3)]

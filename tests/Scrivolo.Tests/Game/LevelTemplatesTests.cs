@@ -66,13 +66,14 @@ public class LevelTemplatesTests
     }
 
     [Fact]
-    public void A_template_pushed_out_of_the_cache_takes_its_pictures_out_of_memory_while_the_kept_ones_stay()
+    public void A_template_pushed_out_of_the_cache_leaves_nothing_holding_its_pictures_while_the_kept_ones_stay()
     {
         using var content = new TempContent();
         var templates = Templates(content);
         var first = PicturesOf(templates, "Levels/Level1");
         var second = PicturesOf(templates, "Levels/Level2");
         for (int id = 3; id <= 5; id++) templates.Template("Levels/Level" + id);
+        MemoryRelease.Now(); // as the frame after the load does
         // Level 1 was the fifth most recent: gone with every picture, and nothing made on the way holds one.
         Assert.All(first, p => Assert.False(p.TryGetTarget(out _)));
         Assert.All(second, p => Assert.True(p.TryGetTarget(out _)));

@@ -10,7 +10,8 @@ namespace Scrivolo.Game;
 /// with the level's components, colliders and images. The last few templates are kept (with their textures)
 /// so reloading a level is only the copying; older ones are released. After a level is built, the file of the
 /// level after it is read and rasterised on the thread pool, since a won level is followed by the next one: that
-/// level's first load then only builds its object tree. Main thread only.
+/// level's first load then only builds its object tree. A template that leaves the cache asks for a
+/// <see cref="MemoryRelease"/>, which whoever opened the level runs once the load is over. Main thread only.
 /// </summary>
 public sealed class LevelTemplates
 {
@@ -54,7 +55,7 @@ public sealed class LevelTemplates
         var template = TemplateOf(name, out bool dropped);
         // A dropped template leaves 5–10 MB of pictures behind. Left to the collector, such blocks pile up until its
         // budgets hold several levels' worth, and resident memory grows with them over the first levels of a session.
-        if (dropped) MemoryRelease.Now();
+        if (dropped) MemoryRelease.Ask();
         return template;
     }
 
