@@ -102,7 +102,7 @@ public class RepaintFilterTests
     [InlineData(false, 1f, true)]   // a texture with see-through pixels
     public void What_an_opaque_full_window_quad_hides_is_neither_drawn_nor_counted_as_a_change(bool opaque, float alpha, bool seen)
     {
-        var panel = filter.CreateTexture(opaque ? PixelImage.WhitePixel() : PixelImage.Disc(4));
+        var panel = filter.CreateTexture(opaque ? OpaqueGrey : PixelImage.Disc(4));
         var screen = new ScreenQuad { bl = new(-1, 0), br = new(721, 0), tr = new(721, 1280), tl = new(-1, 1280), u1 = 1, v1 = 1 };
         bool Draw(double t, float x)
         {
@@ -119,5 +119,28 @@ public class RepaintFilterTests
         Assert.True(Draw(0, 0));
         Assert.Equal(seen, Draw(0.02, 1));
         Assert.Equal(seen ? 3 : 2, window.lastQuads + window.lastTexts.Count);
+    }
+
+    static readonly PixelImage OpaqueGrey = new(2, 2, [.. Enumerable.Range(0, 4).SelectMany(_ => new byte[] { 200, 200, 200, 255 })]);
+    static readonly ScreenQuad Window = new() { bl = new(-1, 0), br = new(721, 0), tr = new(721, 1280), tl = new(-1, 1280), u1 = 1, v1 = 1 };
+
+    [Theory]
+    [InlineData("white", true)]   // a plain opaque rectangle over the window: the frame is cleared to its colour
+    [InlineData("grey", false)]   // an opaque picture: painted as it is
+    [InlineData("faded", false)]  // a plain rectangle that lets the screen show through
+    [InlineData("part", false)]   // a plain rectangle over part of the window
+    public void A_plain_opaque_rectangle_over_the_whole_window_is_drawn_as_the_clear_colour(string panel, bool cleared)
+    {
+        var mint = new Color(0.79f, 0.94f, 0.87f, panel == "faded" ? 0.5f : 1f);
+        var quad = Window;
+        if (panel == "part") quad.tr.X = quad.br.X = 700;
+        filter.BeginFrame(Color.Black);
+        filter.DrawQuad(panel == "grey" ? filter.CreateTexture(OpaqueGrey) : texture, quad, mint);
+        filter.DrawQuad(texture, Quad, Color.White);
+        filter.EndFrame();
+
+        Assert.Equal(cleared ? mint : Color.Black, window.lastClear);
+        Assert.Equal(cleared ? 1 : 2, window.lastQuads);
+        Assert.Equal(Quad.tr, window.lastQuadCalls[^1].quad.tr);
     }
 }

@@ -37,8 +37,13 @@ public sealed class RecordingRenderer : IRenderBackend
     public void UpdateTexture(object handle, PixelImage image) => textureUpdates++;
     public object? LoadFont(string path) => File.Exists(path) ? path : null;
 
+    /// <summary>The colour the last finished frame was cleared to.</summary>
+    public Color lastClear { get; private set; }
+    Color clearing;
+
     public void BeginFrame(Color clearColor)
     {
+        clearing = clearColor;
         quads.Clear();
         texts.Clear();
         lines.Clear();
@@ -121,6 +126,7 @@ public sealed class RecordingRenderer : IRenderBackend
     public void EndFrame()
     {
         framesDrawn++;
+        lastClear = clearing;
         (lastQuadList, quads) = (quads, lastQuadList);
         (lastTextsList, texts) = (texts, lastTextsList);
         (lastLinesList, lines) = (lines, lastLinesList);

@@ -10,7 +10,9 @@ namespace Scrivolo.Platform;
 /// in the very frame it moves. A window frame's calls are recorded between BeginFrame and EndFrame and, at EndFrame,
 /// either played to the backend in order or dropped; textures, fonts, measuring and off-screen targets go straight
 /// through. What an opaque quad over the whole window hides (a screen under a full-screen panel) is neither played
-/// nor compared: it costs nothing and its movement does not count. Main thread only.
+/// nor compared: it costs nothing and its movement does not count. When that quad is a plain colour (a white texture
+/// tinted), the frame is cleared to its colour instead of painting it: the same pixels without a full window of
+/// blending. Main thread only.
 /// </summary>
 public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSeconds) : IRenderBackend
 {
@@ -22,6 +24,8 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
     List<Call> calls = [], shown = [];
     List<Vector2> points = [], shownPoints = [];
     readonly HashSet<object> opaqueTextures = new(ReferenceEqualityComparer.Instance);
+    // Textures of nothing but opaque white (the plain rectangle's): a quad of one is its tint, pixel for pixel.
+    readonly HashSet<object> whiteTextures = new(ReferenceEqualityComparer.Instance);
     int from, shownFrom;
     Color clear, shownClear;
     int width, height, shownWidth, shownHeight;
@@ -45,6 +49,7 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
     {
         var handle = inner.CreateTexture(image);
         if (IsOpaque(image)) opaqueTextures.Add(handle);
+        if (IsWhite(image)) whiteTextures.Add(handle);
         return handle;
     }
 
@@ -55,12 +60,15 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         inner.UpdateTexture(handle, image);
         if (IsOpaque(image)) opaqueTextures.Add(handle);
         else opaqueTextures.Remove(handle);
+        if (IsWhite(image)) whiteTextures.Add(handle);
+        else whiteTextures.Remove(handle);
         changed = true;
     }
 
     public void DestroyTexture(object handle)
     {
         opaqueTextures.Remove(handle);
+        whiteTextures.Remove(handle);
         inner.DestroyTexture(handle);
     }
 
@@ -71,6 +79,10 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
             if (px[i] != 255) return false;
         return true;
     }
+
+    /// <summary>A tiny texture of opaque white only (larger ones are never plain rectangles, so are not scanned).</summary>
+    static bool IsWhite(PixelImage image) =>
+        image.width * image.height <= 16 && !image.pixels.AsSpan().ContainsAnyExcept((byte)255);
 
     public object? LoadFont(string path) => inner.LoadFont(path);
     public Vector2 MeasureText(object? font, string text, float size) => inner.MeasureText(font, text, size);
@@ -168,9 +180,18 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
 
     void Play()
     {
-        inner.BeginFrame(clear);
+        var visible = CollectionsMarshal.AsSpan(calls)[from..];
+        // A plain opaque colour over the whole window is the clear colour: the same bytes (both are the colour
+        // rounded to 8 bits; white times the tint is the tint) at the cost of a clear.
+        if (visible.Length > 0 && visible[0].kind == Kind.Quad && visible[0].color.a >= 1f && whiteTextures.Contains(visible[0].handle!)
+            && Covers(visible[0].quad, width, height))
+        {
+            inner.BeginFrame(visible[0].color);
+            visible = visible[1..];
+        }
+        else inner.BeginFrame(clear);
         var line = CollectionsMarshal.AsSpan(points);
-        foreach (ref readonly var c in CollectionsMarshal.AsSpan(calls)[from..])
+        foreach (ref readonly var c in visible)
         {
             switch (c.kind)
             {
