@@ -8,22 +8,13 @@ set -euo pipefail
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 cd "$repo"
 rounds=${1:-1}
-work=$(mktemp -d "${TMPDIR:-/tmp}/scrivolo-frame-cost.XXXXXX")
-xvfb_pid=
-cleanup() {
-  if [[ -n $xvfb_pid ]]; then kill "$xvfb_pid" 2>/dev/null || true; fi
-  rm -rf "$work"
-}
-trap cleanup EXIT
+source "$repo/bench/private_xvfb.sh"
+bench_work frame-cost
 
 echo "frame_cost: building (Release, linux-x64) into $work"
 dotnet publish src/Scrivolo.Desktop -c Release -r linux-x64 -o "$work/game" --nologo -v quiet >"$work/build.out" 2>&1 \
   || { cat "$work/build.out"; exit 1; }
-Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.out" 2>&1 &
-xvfb_pid=$!
-for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
-[[ -s $work/display ]] || { cat "$work/xvfb.out"; exit 1; }
-export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
+bench_xvfb
 echo "frame_cost: Xvfb on $DISPLAY, window 720x1280, load average $(cut -d' ' -f1-3 /proc/loadavg)"
 for round in $(seq "$rounds"); do
   echo "== round $round"

@@ -16,13 +16,8 @@ runs=${1:-12}
 shift || true
 modes=("$@")
 ((${#modes[@]})) || modes=(published warm run)
-work=$(mktemp -d "${TMPDIR:-/tmp}/scrivolo-startup.XXXXXX")
-xvfb_pid=
-cleanup() {
-  if [[ -n $xvfb_pid ]]; then kill "$xvfb_pid" 2>/dev/null || true; fi
-  rm -rf "$work"
-}
-trap cleanup EXIT
+source "$repo/bench/private_xvfb.sh"
+bench_work startup
 
 echo "startup: building (Release, linux-x64, self-contained) into $work"
 for project in src/Scrivolo.Desktop bench/BareWindow; do
@@ -33,11 +28,7 @@ game="$work/Scrivolo.Desktop/Scrivolo.Desktop"
 bare="$work/BareWindow/BareWindow"
 
 # A black root (-br), so nothing but the program's window is ever more than one colour.
-Xvfb -displayfd 3 -screen 0 1280x1400x24 -br -nolisten tcp 3>"$work/display" >"$work/xvfb.out" 2>&1 &
-xvfb_pid=$!
-for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
-[[ -s $work/display ]] || { cat "$work/xvfb.out"; exit 1; }
-export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
+bench_xvfb -br
 echo "startup: Xvfb on $DISPLAY, $runs starts of each, alternately"
 
 timer=(python3 "$repo/bench/first_frame.py" "$runs")
