@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Services;
 
 namespace Scrivolo.Bench;

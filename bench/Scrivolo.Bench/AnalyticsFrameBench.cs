@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Services;
 
 namespace Scrivolo.Bench;

@@ -1,4 +1,5 @@
-using Scrivolo.Platform;
+
+using Scrivolo.Engine.Ads;
 
 namespace Scrivolo.Bench;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Game;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Bench;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Bench;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Screens;
 
 namespace Scrivolo.Bench;

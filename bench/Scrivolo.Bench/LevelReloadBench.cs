@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Bench;
 

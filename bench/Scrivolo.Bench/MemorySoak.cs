@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Scrivolo.Desktop;
+using Scrivolo.Engine.Svg;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Bench;
 

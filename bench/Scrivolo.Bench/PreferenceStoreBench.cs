@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Storage;
 
 namespace Scrivolo.Bench;
 

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Rendering;
 using SkiaSharp;
 using Svg.Skia;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Bench;
 

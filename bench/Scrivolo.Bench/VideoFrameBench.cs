@@ -2,7 +2,9 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Scrivolo.Desktop;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Video;
 
 namespace Scrivolo.Bench;
 

@@ -2,8 +2,15 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
-using Color = Scrivolo.Platform.Color;
+using Color = Scrivolo.Engine.Rendering.Color;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Hosting;
+using Scrivolo.Engine.Inputs;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Storage;
+using Scrivolo.Engine.Svg;
 
 namespace Scrivolo.Desktop;
 

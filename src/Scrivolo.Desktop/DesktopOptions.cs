@@ -77,47 +77,47 @@ public sealed class DesktopOptions
                     options.help = true;
                     break;
                 case "--data-dir":
-                {
-                    if (sawDataDir) throw new DesktopOptionsException("--data-dir is given more than once");
-                    sawDataDir = true;
-                    string value = inlineValue ?? NextValue(args, ref i, name);
-                    if (value.Trim().Length == 0) throw new DesktopOptionsException("--data-dir needs a folder, not an empty name");
-                    options.dataDir = value;
-                    break;
-                }
+                    {
+                        if (sawDataDir) throw new DesktopOptionsException("--data-dir is given more than once");
+                        sawDataDir = true;
+                        string value = inlineValue ?? NextValue(args, ref i, name);
+                        if (value.Trim().Length == 0) throw new DesktopOptionsException("--data-dir needs a folder, not an empty name");
+                        options.dataDir = value;
+                        break;
+                    }
                 case "--window":
-                {
-                    if (sawWindow) throw new DesktopOptionsException("--window is given more than once");
-                    sawWindow = true;
-                    string value = inlineValue ?? NextValue(args, ref i, name);
-                    (options.windowWidth, options.windowHeight) = ParseSize(value);
-                    break;
-                }
+                    {
+                        if (sawWindow) throw new DesktopOptionsException("--window is given more than once");
+                        sawWindow = true;
+                        string value = inlineValue ?? NextValue(args, ref i, name);
+                        (options.windowWidth, options.windowHeight) = ParseSize(value);
+                        break;
+                    }
                 case "--soak":
-                {
-                    string value = inlineValue ?? NextValue(args, ref i, name);
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out options.soakLoads) || options.soakLoads < 1)
-                        throw new DesktopOptionsException($"--soak expects a number of loads, not '{value}'");
-                    break;
-                }
+                    {
+                        string value = inlineValue ?? NextValue(args, ref i, name);
+                        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out options.soakLoads) || options.soakLoads < 1)
+                            throw new DesktopOptionsException($"--soak expects a number of loads, not '{value}'");
+                        break;
+                    }
                 case "--publisher" or "--remote-config":
-                {
-                    if (!seen.Add(name)) throw new DesktopOptionsException($"{name} is given more than once");
-                    string value = inlineValue ?? NextValue(args, ref i, name);
-                    if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
-                        throw new DesktopOptionsException($"{name} expects an http or https address, not '{value}'");
-                    if (name == "--publisher") options.publisherUrl = value;
-                    else options.remoteConfigUrl = value;
-                    break;
-                }
+                    {
+                        if (!seen.Add(name)) throw new DesktopOptionsException($"{name} is given more than once");
+                        string value = inlineValue ?? NextValue(args, ref i, name);
+                        if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                            throw new DesktopOptionsException($"{name} expects an http or https address, not '{value}'");
+                        if (name == "--publisher") options.publisherUrl = value;
+                        else options.remoteConfigUrl = value;
+                        break;
+                    }
                 case "--bake-rasters":
-                {
-                    if (!seen.Add(name)) throw new DesktopOptionsException($"{name} is given more than once");
-                    string value = inlineValue ?? NextValue(args, ref i, name);
-                    if (value.Trim().Length == 0) throw new DesktopOptionsException($"{name} needs a folder, not an empty name");
-                    options.bakeRasters = value;
-                    break;
-                }
+                    {
+                        if (!seen.Add(name)) throw new DesktopOptionsException($"{name} is given more than once");
+                        string value = inlineValue ?? NextValue(args, ref i, name);
+                        if (value.Trim().Length == 0) throw new DesktopOptionsException($"{name} needs a folder, not an empty name");
+                        options.bakeRasters = value;
+                        break;
+                    }
                 case "--no-analytics":
                     if (inlineValue != null) throw new DesktopOptionsException($"{name} takes no value");
                     options.noAnalytics = true;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Svg;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Desktop;
 

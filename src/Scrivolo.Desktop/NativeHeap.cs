@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
 
 namespace Scrivolo.Desktop;
 

@@ -1,6 +1,9 @@
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Storage;
+using Scrivolo.Engine.Svg;
 using Scrivolo.Game;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Progress;
 
 namespace Scrivolo.Desktop;

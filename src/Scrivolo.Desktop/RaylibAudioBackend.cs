@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Desktop;
 

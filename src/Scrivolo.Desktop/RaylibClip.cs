@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Scrivolo.Desktop;
 
 /// <summary>
-/// What <see cref="RaylibAudioBackend"/> keeps in <see cref="Scrivolo.Platform.AudioClip.data"/>: the raylib music
+/// What <see cref="RaylibAudioBackend"/> keeps in <see cref="Scrivolo.Engine.Audio.AudioClip.data"/>: the raylib music
 /// stream, or the raylib sound and the aliases it plays on. Main thread only.
 /// </summary>
 public sealed class RaylibClip

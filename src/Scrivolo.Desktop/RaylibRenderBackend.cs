@@ -1,10 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Scrivolo.Platform;
-using Color = Scrivolo.Platform.Color;
+using Color = Scrivolo.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
 using RlImage = Raylib_cs.Image;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Rendering;
 
 namespace Scrivolo.Desktop;
 
@@ -98,7 +99,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-                texture = Raylib.LoadTextureFromImage(source);
+            texture = Raylib.LoadTextureFromImage(source);
         }
         if (texture.Id == 0)
             throw new InvalidOperationException($"could not upload a {image.width} x {image.height} texture");
@@ -376,7 +377,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Ends the frame and presents it (EndDrawing). Main thread, after BeginFrame.</summary>
-    public void SetClip(Scrivolo.Platform.Rect? screenRect)
+    public void SetClip(Scrivolo.Engine.Core.Rect? screenRect)
     {
         Rlgl.DrawRenderBatchActive();
         if (clipping) Raylib.EndScissorMode();

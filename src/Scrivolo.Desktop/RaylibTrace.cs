@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Desktop;
 

@@ -1,5 +1,8 @@
 using Raylib_cs;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Svg;
 
 namespace Scrivolo.Desktop;
 

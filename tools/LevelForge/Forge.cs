@@ -1,6 +1,6 @@
+using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge.Check;
 using Scrivolo.LevelForge.Design;
-using Scrivolo.Platform;
 using SkiaSharp;
 
 namespace Scrivolo.LevelForge;

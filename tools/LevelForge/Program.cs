@@ -1,5 +1,5 @@
+using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge.Design;
-using Scrivolo.Platform;
 
 namespace Scrivolo.LevelForge;
 

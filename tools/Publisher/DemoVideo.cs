@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Content;
 using SkiaSharp;
 
 namespace Scrivolo.Publisher;

@@ -1,6 +1,8 @@
 using System.Collections;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Routines;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Progress;
 using Scrivolo.Util;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Tweens;
+using Scrivolo.Engine.Video;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.CrossPromo;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Scrivolo.Platform;
-using Scrivolo.Util;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Services;
 
 namespace Scrivolo.CrossPromo;
 

@@ -1,4 +1,6 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Physics;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Game;
 

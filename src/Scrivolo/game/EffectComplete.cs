@@ -1,4 +1,5 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Game;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Audio;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Physics;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Progress;
 using Scrivolo.Screens;
 using Scrivolo.Services;
-using Scrivolo.Audio;
 using Scrivolo.Util;
 
 namespace Scrivolo.Game;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
 
 namespace Scrivolo.Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Game;
 

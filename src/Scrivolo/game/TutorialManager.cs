@@ -1,4 +1,5 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Tweens;
 using Scrivolo.Progress;
 
 namespace Scrivolo.Game;

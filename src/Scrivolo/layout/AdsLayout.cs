@@ -1,5 +1,9 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Ads;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Services;
 
 namespace Scrivolo.Layout;

@@ -1,5 +1,7 @@
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Svg;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Util;
 
 namespace Scrivolo.Layout;

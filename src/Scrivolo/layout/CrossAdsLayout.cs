@@ -1,6 +1,9 @@
 using System.Numerics;
 using Scrivolo.CrossPromo;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Tweens;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Layout;
 

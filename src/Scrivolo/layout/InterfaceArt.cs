@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Svg;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Layout;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Tweens;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 
 namespace Scrivolo.Layout;

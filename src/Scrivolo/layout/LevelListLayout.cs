@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Screens;
 
 namespace Scrivolo.Layout;

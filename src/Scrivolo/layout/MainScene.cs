@@ -1,10 +1,12 @@
 using System.Numerics;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Svg;
 using Scrivolo.Game;
-using Scrivolo.Sharing;
-using Scrivolo.Platform;
 using Scrivolo.Progress;
 using Scrivolo.Screens;
 using Scrivolo.Services;
+using Scrivolo.Sharing;
 
 namespace Scrivolo.Layout;
 

@@ -1,5 +1,6 @@
 using Scrivolo.Audio;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Core;
 
 namespace Scrivolo.Layout;
 

@@ -1,4 +1,5 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Layout;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Ads;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Services;
 
 namespace Scrivolo.Layout;

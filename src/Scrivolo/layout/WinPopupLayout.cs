@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrivolo.CrossPromo;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Screens;
 
 namespace Scrivolo.Layout;

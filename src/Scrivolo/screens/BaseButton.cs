@@ -1,6 +1,6 @@
 using System.Numerics;
 using Scrivolo.Audio;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
 
 namespace Scrivolo.Screens;
 

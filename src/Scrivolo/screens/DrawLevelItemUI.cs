@@ -1,5 +1,6 @@
 using Scrivolo.Audio;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Screens;
 

@@ -1,6 +1,7 @@
 using Scrivolo.Audio;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Services;
 
 namespace Scrivolo.Screens;

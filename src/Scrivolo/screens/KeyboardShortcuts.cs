@@ -1,5 +1,7 @@
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Inputs;
+using Scrivolo.Engine.Share;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Screens;
 

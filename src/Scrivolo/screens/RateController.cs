@@ -1,5 +1,5 @@
+using Scrivolo.Engine.Core;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Progress;
 using Scrivolo.Util;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Scrivolo.Audio;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Tweens;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Progress;
 using Scrivolo.Util;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Scrivolo.Audio;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Services;
 using Scrivolo.Util;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Scrivolo.Engine.Ads;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Services;
 

@@ -1,6 +1,6 @@
 using Scrivolo.CrossPromo;
-using Scrivolo.Platform;
-using Scrivolo.Util;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Services;
 

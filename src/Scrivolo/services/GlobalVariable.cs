@@ -1,4 +1,6 @@
-using Scrivolo.Platform;
+
+using Scrivolo.Engine.Ads;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Services;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Scrivolo.CrossPromo;
-using Scrivolo.Platform;
-using Scrivolo.Util;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Services;
 
@@ -114,20 +116,20 @@ public sealed class ServiceControl : Component
             switch (key)
             {
                 case "adduration":
-                {
-                    string text = remoteConfig.GetString(key);
-                    if (text.Length == 0) break;
-                    GlobalVariable.timerad = int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-                    log.Info("adduration " + text);
-                    break;
-                }
+                    {
+                        string text = remoteConfig.GetString(key);
+                        if (text.Length == 0) break;
+                        GlobalVariable.timerad = int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                        log.Info("adduration " + text);
+                        break;
+                    }
                 case "ad_inhouse":
-                {
-                    string text = remoteConfig.GetString(key);
-                    log.Info("ad_inhouse " + text);
-                    if (text.Length > 0 && VQcrossinstall.instance is { isDestroyed: false } cross) cross.InitCrossAds(text);
-                    break;
-                }
+                    {
+                        string text = remoteConfig.GetString(key);
+                        log.Info("ad_inhouse " + text);
+                        if (text.Length > 0 && VQcrossinstall.instance is { isDestroyed: false } cross) cross.InitCrossAds(text);
+                        break;
+                    }
             }
         }
     }

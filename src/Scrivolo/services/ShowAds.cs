@@ -1,6 +1,9 @@
 using System.Collections;
-using Scrivolo.Platform;
-using Scrivolo.Util;
+using Scrivolo.Engine.Ads;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Routines;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Services;
 

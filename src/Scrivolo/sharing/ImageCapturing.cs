@@ -1,5 +1,8 @@
 using System.Collections;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Routines;
+using Scrivolo.Engine.Share;
 
 namespace Scrivolo.Sharing;
 

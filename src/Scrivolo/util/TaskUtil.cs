@@ -1,5 +1,6 @@
 using System.Collections;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Routines;
 
 namespace Scrivolo.Util;
 

@@ -1,5 +1,7 @@
 using Scrivolo.Audio;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Routines;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Audio;
@@ -10,7 +12,7 @@ public class SoundManagerTests
     static readonly AudioClip Game = new("game", 60f), Menu = new("menu", 60f);
 
     /// <summary>The scene with one gameplay and one menu track, stepped until the first music is due.</summary>
-    static (HeadlessHost host, SoundManager sm) Start(Scrivolo.Platform.MemoryPreferenceStore? prefs = null)
+    static (HeadlessHost host, SoundManager sm) Start(Scrivolo.Engine.Storage.MemoryPreferenceStore? prefs = null)
     {
         var host = Play.Start(prefs ?? Play.Seen());
         var sm = SoundManager.instance!;

@@ -1,5 +1,6 @@
 using Scrivolo.CrossPromo;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Tests.Platform;
 using Scrivolo.Tests.Support;
 

@@ -1,6 +1,13 @@
 using Scrivolo.CrossPromo;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Hosting;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Storage;
+using Scrivolo.Engine.Svg;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Tests.CrossPromo;
 

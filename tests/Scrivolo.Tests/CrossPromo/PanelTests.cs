@@ -1,7 +1,12 @@
 using System.Numerics;
 using Scrivolo.CrossPromo;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Storage;
+using Scrivolo.Engine.Video;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Services;
 using Scrivolo.Tests.Platform;
 

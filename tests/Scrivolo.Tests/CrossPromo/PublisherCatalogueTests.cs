@@ -1,4 +1,5 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Publisher;
 using Scrivolo.Tests.Platform;
 using Scrivolo.Tests.Support;

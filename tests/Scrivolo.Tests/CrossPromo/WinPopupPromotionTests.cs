@@ -60,8 +60,8 @@ public sealed class WinPopupPromotionTests
         using var host = Play.Start(prefs, width: width, height: height);
         Popup.OnOpen();
         host.StepSeconds(0.3);
-        var card = VQcrossinstall.instance!.crossAdsPanel!.transform as Scrivolo.Platform.RectTransform;
-        var board = Popup.boardShowLevel as Scrivolo.Platform.RectTransform;
+        var card = VQcrossinstall.instance!.crossAdsPanel!.transform as Scrivolo.Engine.Core.RectTransform;
+        var board = Popup.boardShowLevel as Scrivolo.Engine.Core.RectTransform;
         var cam = host.scene.mainCamera!;
         var (cardMin, cardMax) = ScreenBox(card!, cam);
         var (boardMin, _) = ScreenBox(board!, cam);
@@ -70,7 +70,7 @@ public sealed class WinPopupPromotionTests
         Assert.True(cardMin.Y >= 0 && cardMax.Y <= height, $"the card spans y {cardMin.Y} to {cardMax.Y}");
     }
 
-    static (Vector2 min, Vector2 max) ScreenBox(Scrivolo.Platform.RectTransform rt, Scrivolo.Platform.Camera cam)
+    static (Vector2 min, Vector2 max) ScreenBox(Scrivolo.Engine.Core.RectTransform rt, Scrivolo.Engine.Rendering.Camera cam)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rt.GetWorldCorners(corners);

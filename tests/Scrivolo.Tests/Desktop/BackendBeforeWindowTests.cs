@@ -1,5 +1,6 @@
 using Scrivolo.Desktop;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Rendering;
 
 namespace Scrivolo.Tests.Desktop;
 

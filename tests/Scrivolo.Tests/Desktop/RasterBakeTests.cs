@@ -1,7 +1,10 @@
 using Scrivolo.Desktop;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Svg;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Tests.Platform;
 
 namespace Scrivolo.Tests.Desktop;

@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Scrivolo.Desktop;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Tests.Desktop;
 

@@ -1,5 +1,7 @@
 using Scrivolo.Desktop;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Tests.Desktop;
 

@@ -1,5 +1,4 @@
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Progress;
 using Scrivolo.Tests.Support;
 

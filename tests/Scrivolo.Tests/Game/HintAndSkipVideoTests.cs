@@ -1,5 +1,4 @@
 using Scrivolo.Game;
-using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 using static Scrivolo.Tests.Services.AdsHelpers;
 
@@ -12,7 +11,7 @@ public class HintAndSkipVideoTests
     static bool Shown(DrawItemLevel part) => part.listHintDot.Count > 0 && part.listHintDot.All(d => d.gameObject.activeSelf);
 
     /// <summary>The video plays: the button's press, a frame for the ad manager's queue.</summary>
-    static void Press(Scrivolo.Platform.HeadlessHost host, Action button)
+    static void Press(Scrivolo.Engine.Headless.HeadlessHost host, Action button)
     {
         host.ads.rewarded.Load();
         button();

@@ -1,8 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Services;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Game;
@@ -36,7 +39,8 @@ public sealed class HostileLevelFileTests : IDisposable
                 pipeOpened = true;
             }
             catch (IOException) { }
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
     }
 
     async Task AcceptAll()

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Physics;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
+using Scrivolo.Engine.Core;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Game;

@@ -1,7 +1,7 @@
+using Scrivolo.Engine.Headless;
 using Scrivolo.Game;
-using Scrivolo.Platform;
-using Scrivolo.Services;
 using Scrivolo.Screens;
+using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Game;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Rendering;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Tests.Game;
 

@@ -1,6 +1,5 @@
 using Scrivolo.Game;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Progress;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;

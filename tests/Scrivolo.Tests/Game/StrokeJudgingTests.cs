@@ -1,6 +1,7 @@
 using System.Numerics;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Game;

@@ -1,5 +1,6 @@
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
 

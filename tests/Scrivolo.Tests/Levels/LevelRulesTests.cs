@@ -1,10 +1,9 @@
-using System.Numerics;
 using Scrivolo.Game;
 using Scrivolo.LevelForge;
 using Scrivolo.LevelForge.Check;
 using Scrivolo.LevelForge.Design;
-using Scrivolo.Platform;
 using Shape = Scrivolo.LevelForge.Design.Svg;
+using Scrivolo.Engine.Content;
 
 namespace Scrivolo.Tests.Levels;
 

@@ -1,7 +1,7 @@
+using Scrivolo.Engine.Content;
 using Scrivolo.Game;
 using Scrivolo.LevelForge;
 using Scrivolo.LevelForge.Check;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Tests.Levels;
 

@@ -1,5 +1,5 @@
+using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge.Check;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Tests.Levels;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Tweens;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -10,7 +12,7 @@ public class AuthoredTweenTests
     public void Restarting_by_id_plays_only_that_tween_from_its_start_value()
     {
         GameObject? button = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             button = s.CreateObject("Button");
             var outTween = button.AddComponent<AuthoredTween>();
@@ -39,11 +41,11 @@ public class AuthoredTweenTests
     public void A_delayed_fade_waits_then_fades_its_graphic()
     {
         Image? image = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
-            var canvas = Engine.AddCanvas(s);
-            image = Engine.Image(canvas.transform, "Panel", new Vector2(100, 100));
+            BareScene.AddCamera(s);
+            var canvas = BareScene.AddCanvas(s);
+            image = BareScene.Image(canvas.transform, "Panel", new Vector2(100, 100));
             var t = image.gameObject.AddComponent<AuthoredTween>();
             t.id = "Show"; t.property = TweenProperty.Fade; t.from = Vector3.Zero; t.to = Vector3.One;
             t.delay = 0.1f; t.duration = 0.1f; t.ease = Ease.Linear;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -26,13 +28,13 @@ public class ButtonAndGridTests
         Button? button = null;
         CanvasGroup? group = null;
         var order = new List<string>();
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
-            var canvas = Engine.AddCanvas(s);
-            var panel = Engine.Widget(canvas.transform, "Panel", new Vector2(400, 400));
+            BareScene.AddCamera(s);
+            var canvas = BareScene.AddCanvas(s);
+            var panel = BareScene.Widget(canvas.transform, "Panel", new Vector2(400, 400));
             group = panel.gameObject.AddComponent<CanvasGroup>();
-            var img = Engine.Image(panel, "Button", new Vector2(200, 100));
+            var img = BareScene.Image(panel, "Button", new Vector2(200, 100));
             button = img.gameObject.AddComponent<Button>();
             button.onClick.Add(() => order.Add("first"));
             button.onClick.Add(() => order.Add("second"));
@@ -60,11 +62,11 @@ public class ButtonAndGridTests
     public void A_copied_button_calls_the_copy_of_its_target()
     {
         GameObject? template = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
-            var canvas = Engine.AddCanvas(s);
-            var cell = Engine.Image(canvas.transform, "Cell", new Vector2(100, 100)).gameObject;
+            BareScene.AddCamera(s);
+            var canvas = BareScene.AddCanvas(s);
+            var cell = BareScene.Image(canvas.transform, "Cell", new Vector2(100, 100)).gameObject;
             var target = cell.AddComponent<Target>();
             cell.AddComponent<Button>().onClick.Add(target.Hit);
             template = cell;
@@ -83,11 +85,11 @@ public class ButtonAndGridTests
     {
         GridLayoutGroup? grid = null;
         var cells = new List<RectTransform>();
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
-            var canvas = Engine.AddCanvas(s);
-            var content = Engine.Widget(canvas.transform, "Content", new Vector2(600, 10));
+            BareScene.AddCamera(s);
+            var canvas = BareScene.AddCanvas(s);
+            var content = BareScene.Widget(canvas.transform, "Content", new Vector2(600, 10));
             content.pivot = new Vector2(0.5f, 1f);
             grid = content.gameObject.AddComponent<GridLayoutGroup>();
             grid.columns = 3;
@@ -95,7 +97,7 @@ public class ButtonAndGridTests
             grid.spacing = new Vector2(20, 10);
             grid.paddingTop = 5;
             grid.paddingBottom = 15;
-            for (int i = 0; i < 7; i++) cells.Add(Engine.Widget(content, "cell" + i, new Vector2(1, 1)));
+            for (int i = 0; i < 7; i++) cells.Add(BareScene.Widget(content, "cell" + i, new Vector2(1, 1)));
         });
         host.StepFrames();
         var content = (RectTransform)grid!.transform;

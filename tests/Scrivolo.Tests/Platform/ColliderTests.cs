@@ -1,5 +1,6 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Physics;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -78,7 +79,7 @@ public sealed class ColliderTests
     [InlineData("single point polyline", 1.4f, 1.4f, false)]
     public void A_shape_contains_the_points_inside_it(string shape, float x, float y, bool inside)
     {
-        using var host = Engine.Host(s => Shape(s.CreateObject("Shape"), shape));
+        using var host = BareScene.Host(s => Shape(s.CreateObject("Shape"), shape));
 
         Assert.Equal(inside ? 1 : 0, host.scene.physics.OverlapPointAll(new Vector2(x, y)).Length);
     }
@@ -99,7 +100,7 @@ public sealed class ColliderTests
     [InlineData("polyline", 5f, 3f, true)]
     public void A_shape_follows_its_moved_rotated_and_scaled_parent(string shape, float x, float y, bool inside)
     {
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             var parent = s.CreateObject("Parent");
             parent.transform.position = new Vector3(5, 1, 0);
@@ -121,7 +122,7 @@ public sealed class ColliderTests
     public void A_shape_scaled_to_nothing_is_hit_nowhere_and_again_once_it_grows(string shape)
     {
         GameObject? parent = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             parent = s.CreateObject("Parent");
             Shape(new GameObject("Shape", parent.transform), shape);
@@ -139,7 +140,7 @@ public sealed class ColliderTests
     [Fact]
     public void A_moved_shape_is_hit_where_it_is_now()
     {
-        using var host = Engine.Host(s => Shape(s.CreateObject("Shape"), "circle"));
+        using var host = BareScene.Host(s => Shape(s.CreateObject("Shape"), "circle"));
         var col = host.scene.FindObjectOfType<Collider2D>()!;
         Assert.True(col.OverlapPoint(Vector2.Zero));
 
@@ -153,7 +154,7 @@ public sealed class ColliderTests
     {
         var cols = new Dictionary<string, Collider2D>();
         GameObject? offParent = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             foreach (var name in new[] { "a", "disabled", "inactive", "destroyed", "b" })
                 cols[name] = Shape(s.CreateObject(name), "circle");

@@ -1,4 +1,4 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Content;
 
 namespace Scrivolo.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Video;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Platform;

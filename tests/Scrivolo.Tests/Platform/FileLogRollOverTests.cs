@@ -1,4 +1,4 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Tests.Platform;
 

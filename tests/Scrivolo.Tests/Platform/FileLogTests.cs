@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Tests.Platform;
 

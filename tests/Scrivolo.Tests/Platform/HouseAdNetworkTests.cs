@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Ads;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Tests.Platform;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Physics;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -67,7 +70,7 @@ public sealed class InstantiateTests
     public void The_copy_has_the_same_tree_components_and_authored_values()
     {
         var (template, _, _, _) = Template();
-        using var host = Engine.Host();
+        using var host = BareScene.Host();
         var copy = host.scene.Instantiate(template);
 
         Assert.NotSame(template, copy);
@@ -88,7 +91,7 @@ public sealed class InstantiateTests
     public void References_inside_the_tree_point_at_the_copies_and_references_outside_stay()
     {
         var (template, ta, tb, outside) = Template();
-        using var host = Engine.Host();
+        using var host = BareScene.Host();
         var copy = host.scene.Instantiate(template);
         var a = copy.transform.Find("A")!.gameObject.GetComponent<Holder>()!;
         var b = copy.transform.Find("B")!.gameObject.GetComponent<Holder>()!;
@@ -119,7 +122,7 @@ public sealed class InstantiateTests
     public void The_copys_Awake_sees_every_field_copied_and_an_inactive_child_is_not_awoken()
     {
         var (template, _, _, _) = Template();
-        using var host = Engine.Host();
+        using var host = BareScene.Host();
         var copy = host.scene.Instantiate(template);
         var a = copy.transform.Find("A")!.gameObject.GetComponent<Holder>()!;
         var b = copy.transform.Find("B")!.gameObject.GetComponent<Holder>()!;
@@ -137,7 +140,7 @@ public sealed class InstantiateTests
     public void A_copy_of_a_live_object_under_a_parent_keeps_local_values_and_joins_the_scene()
     {
         var (template, _, _, _) = Template();
-        using var host = Engine.Host();
+        using var host = BareScene.Host();
         var live = host.scene.Instantiate(template);
         var parent = host.scene.CreateObject("Parent").transform;
         parent.position = new Vector3(10, 0, 0);
@@ -148,7 +151,7 @@ public sealed class InstantiateTests
 
         Assert.Same(parent, copy.transform.parent);
         Assert.DoesNotContain(copy, host.scene.rootObjects);
-        Engine.AssertClose(new Vector3(10.5f, 1, 0), copy.transform.position);
+        BareScene.AssertClose(new Vector3(10.5f, 1, 0), copy.transform.position);
         var a = copy.transform.Find("A")!.gameObject.GetComponent<Holder>()!;
         Assert.Equal(8, a.number);
         Assert.Same(copy.transform.Find("B")!.gameObject.GetComponent<Holder>(), a.partner);
@@ -159,7 +162,7 @@ public sealed class InstantiateTests
     [Fact]
     public void Widgets_lines_and_thick_line_colliders_copy_their_own_state()
     {
-        using var host = Engine.Host();
+        using var host = BareScene.Host();
         var template = new GameObject("Part", rect: true);
         var rt = template.rectTransform!;
         rt.anchorMin = new Vector2(0, 1);

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -15,28 +17,28 @@ public sealed class InterfaceRaycastTests
     /// <summary>At 720 × 1280 a canvas unit is a pixel and the canvas centre is the screen point (360, 640).</summary>
     static HeadlessHost Fixture()
     {
-        return Engine.Host(s =>
+        return BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
-            var canvas = Engine.AddCanvas(s).transform;
-            var background = Engine.Image(canvas, "Background", Vector2.Zero, layer: Layers.Default);
+            BareScene.AddCamera(s);
+            var canvas = BareScene.AddCanvas(s).transform;
+            var background = BareScene.Image(canvas, "Background", Vector2.Zero, layer: Layers.Default);
             background.rectTransform.Stretch();
-            var panel = Engine.Image(canvas, "Panel", new Vector2(400, 400));
-            var button = Engine.Image(panel.transform, "Button", new Vector2(100, 100), new Vector2(100, 100));
+            var panel = BareScene.Image(canvas, "Panel", new Vector2(400, 400));
+            var button = BareScene.Image(panel.transform, "Button", new Vector2(100, 100), new Vector2(100, 100));
             button.gameObject.AddComponent<Clicker>();
-            var label = Engine.Widget(button.transform, "Label", Vector2.Zero).gameObject.AddComponent<Text>();
+            var label = BareScene.Widget(button.transform, "Label", Vector2.Zero).gameObject.AddComponent<Text>();
             label.rectTransform.Stretch();
-            Engine.Image(button.transform, "Icon", new Vector2(40, 40));
-            Engine.Image(canvas, "Hidden", new Vector2(200, 200)).gameObject.SetActive(false);
-            Engine.Image(canvas, "Disabled", new Vector2(200, 200)).enabled = false;
-            Engine.Image(canvas, "Decor", new Vector2(200, 200)).raycastTarget = false;
-            var group = Engine.Widget(canvas, "Group", new Vector2(300, 300));
+            BareScene.Image(button.transform, "Icon", new Vector2(40, 40));
+            BareScene.Image(canvas, "Hidden", new Vector2(200, 200)).gameObject.SetActive(false);
+            BareScene.Image(canvas, "Disabled", new Vector2(200, 200)).enabled = false;
+            BareScene.Image(canvas, "Decor", new Vector2(200, 200)).raycastTarget = false;
+            var group = BareScene.Widget(canvas, "Group", new Vector2(300, 300));
             group.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-            Engine.Image(group, "Blocked", new Vector2(200, 200));
-            Engine.Image(canvas, "Blocker", new Vector2(100, 100), new Vector2(-200, -400), Layers.DontDraw);
-            var open = Engine.Widget(canvas, "OpenGroup", new Vector2(50, 50), new Vector2(-300, 500));
+            BareScene.Image(group, "Blocked", new Vector2(200, 200));
+            BareScene.Image(canvas, "Blocker", new Vector2(100, 100), new Vector2(-200, -400), Layers.DontDraw);
+            var open = BareScene.Widget(canvas, "OpenGroup", new Vector2(50, 50), new Vector2(-300, 500));
             open.gameObject.AddComponent<CanvasGroup>();
-            Engine.Image(open, "Reachable", new Vector2(50, 50));
+            BareScene.Image(open, "Reachable", new Vector2(50, 50));
         });
     }
 
@@ -64,7 +66,7 @@ public sealed class InterfaceRaycastTests
     {
         using var host = Fixture();
         var canvas = host.scene.FindObjectOfType<Canvas>()!.transform;
-        var bar = Engine.Image(canvas, "Bar", new Vector2(200, 20), new Vector2(-200, 0));
+        var bar = BareScene.Image(canvas, "Bar", new Vector2(200, 20), new Vector2(-200, 0));
         bar.transform.localEulerZ = 90f;
         bar.transform.localScale = new Vector3(2, 1, 1);
         host.StepFrames();
@@ -123,7 +125,7 @@ public sealed class InterfaceRaycastTests
             host.StepFrames();
         }
 
-        var cover = Engine.Image(canvas, "Popup", new Vector2(720, 1280));
+        var cover = BareScene.Image(canvas, "Popup", new Vector2(720, 1280));
         Click();
         Assert.Equal(0, clicker.clicks);
 
@@ -156,17 +158,17 @@ public sealed class InterfaceRaycastTests
     public void A_canvas_with_a_higher_sorting_order_is_drawn_last_and_hit_first_wherever_it_stands()
     {
         Image? overlayImage = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
-            var overlay = Engine.AddCanvas(s);
+            BareScene.AddCamera(s);
+            var overlay = BareScene.AddCanvas(s);
             overlay.sortingOrder = 10;
-            overlayImage = Engine.Image(overlay.transform, "Overlay", new Vector2(100, 100));
+            overlayImage = BareScene.Image(overlay.transform, "Overlay", new Vector2(100, 100));
             overlay.gameObject.AddComponent<Clicker>();
-            var below = Engine.AddCanvas(s);
-            var under = Engine.Image(below.transform, "Under", new Vector2(100, 100));
+            var below = BareScene.AddCanvas(s);
+            var under = BareScene.Image(below.transform, "Under", new Vector2(100, 100));
             under.gameObject.AddComponent<Clicker>();
-            Engine.Image(Engine.AddCanvas(s).transform, "Top", new Vector2(100, 100)).raycastTarget = false;
+            BareScene.Image(BareScene.AddCanvas(s).transform, "Top", new Vector2(100, 100)).raycastTarget = false;
         });
         host.StepFrames();
         var results = new List<RaycastResult>();

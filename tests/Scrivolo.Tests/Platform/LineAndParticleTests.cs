@@ -1,5 +1,6 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -27,9 +28,9 @@ public sealed class LineAndParticleTests
     public void The_renderer_sees_each_drawn_line_with_its_point_count()
     {
         LineRenderer? line = null, other = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
+            BareScene.AddCamera(s);
             line = s.CreateObject("Stroke").AddComponent<LineRenderer>();
             other = s.CreateObject("Guide").AddComponent<LineRenderer>();
         });
@@ -55,9 +56,9 @@ public sealed class LineAndParticleTests
     public void A_burst_throws_its_count_of_particles_that_move_and_die_after_their_life()
     {
         ParticleSystem? burst = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
+            BareScene.AddCamera(s);
             burst = s.CreateObject("Burst").AddComponent<ParticleSystem>();
             burst.count = 12;
             burst.life = 0.5f;
@@ -88,9 +89,9 @@ public sealed class LineAndParticleTests
     public void Particles_stand_still_while_paused_and_are_not_drawn_while_hidden()
     {
         ParticleSystem? burst = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
+            BareScene.AddCamera(s);
             burst = s.CreateObject("Burst").AddComponent<ParticleSystem>();
             burst.life = 0.5f;
         });

@@ -1,4 +1,5 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Storage;
 
 namespace Scrivolo.Tests.Platform;
 

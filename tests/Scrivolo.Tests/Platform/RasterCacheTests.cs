@@ -1,7 +1,9 @@
 using System.Text;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Svg;
 using Scrivolo.Game;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 
 namespace Scrivolo.Tests.Platform;
 

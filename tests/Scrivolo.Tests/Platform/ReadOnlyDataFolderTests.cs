@@ -1,4 +1,6 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Platform;

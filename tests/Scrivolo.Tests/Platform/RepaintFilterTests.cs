@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Rendering;
 
 namespace Scrivolo.Tests.Platform;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Routines;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -10,7 +12,7 @@ public sealed class RoutineTests
     {
         var journal = new List<string>();
         Probe? probe = null;
-        var host = Engine.Host(s => probe = Probe.On(s.CreateObject("Host"), "host", journal));
+        var host = BareScene.Host(s => probe = Probe.On(s.CreateObject("Host"), "host", journal));
         host.StepFrames();
         return (host, probe!, journal);
     }
@@ -224,7 +226,7 @@ public sealed class RoutineTests
     {
         var journal = new List<string>();
         Probe? probe = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             var parent = s.CreateObject("Parent");
             probe = Probe.On(new GameObject("Host", parent.transform), "host", journal);
@@ -283,7 +285,7 @@ public sealed class RoutineTests
     public void A_routine_started_in_Awake_runs_when_the_component_is_active()
     {
         var resumed = new List<int>();
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             var p = Probe.On(s.CreateObject("Host"), "host", new List<string>());
             p.onAwake = x => x.StartCoroutine(Wait(null, () => resumed.Add(x.scene.time.frameCount)));

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Physics;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -16,7 +18,7 @@ public sealed class SceneLifecycleTests
     {
         Probe? probe = null;
         int awakesDuringBuild = -1;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             probe = s.CreateObject("Pen").AddComponent<Probe>();
             probe.label = "set by the layout";
@@ -31,7 +33,7 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void Outside_a_build_AddComponent_awakens_and_enables_at_once()
     {
-        using var host = Engine.Host();
+        using var host = BareScene.Host();
         host.StepFrames();
         var probe = host.scene.CreateObject("Pen").AddComponent<Probe>();
 
@@ -46,7 +48,7 @@ public sealed class SceneLifecycleTests
         var journal = new List<string>();
         Probe? probe = null;
         GameObject? toggle = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             var parent = s.CreateObject("Parent");
             var child = new GameObject("Child", parent.transform);
@@ -75,7 +77,7 @@ public sealed class SceneLifecycleTests
     {
         var journal = new List<string>();
         Probe? a = null;
-        using var host = Engine.Host(s => a = Probe.On(s.CreateObject("A"), "A", journal));
+        using var host = BareScene.Host(s => a = Probe.On(s.CreateObject("A"), "A", journal));
         a!.onUpdate = p =>
         {
             if (p.updates == 2) Probe.On(p.scene.CreateObject("B"), "B", journal);
@@ -96,7 +98,7 @@ public sealed class SceneLifecycleTests
     {
         var journal = new List<string>();
         Probe? a = null;
-        using var host = Engine.Host(s => a = Probe.On(s.CreateObject("A"), "A", journal));
+        using var host = BareScene.Host(s => a = Probe.On(s.CreateObject("A"), "A", journal));
         a!.onStart = p => Probe.On(p.scene.CreateObject("B"), "B", journal);
         host.scene.StartPending();
         host.StepFrames(2);
@@ -114,7 +116,7 @@ public sealed class SceneLifecycleTests
     public void Update_runs_in_creation_order_whatever_the_hierarchy()
     {
         var journal = new List<string>();
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             var root = s.CreateObject("Root");
             var child = new GameObject("Child", root.transform);
@@ -136,7 +138,7 @@ public sealed class SceneLifecycleTests
     {
         var journal = new List<string>();
         GameObject? top = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             top = s.CreateObject("Top");
             var mid = new GameObject("Mid", top.transform);
@@ -167,7 +169,7 @@ public sealed class SceneLifecycleTests
     {
         var journal = new List<string>();
         GameObject? panel = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             panel = s.CreateObject("Panel");
             foreach (var name in new[] { "a", "b", "c" })
@@ -191,12 +193,12 @@ public sealed class SceneLifecycleTests
         var journal = new List<string>();
         Probe? killer = null, victim = null, child = null;
         CircleCollider2D? collider = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
-            Engine.AddCamera(s);
-            var canvas = Engine.AddCanvas(s);
+            BareScene.AddCamera(s);
+            var canvas = BareScene.AddCanvas(s);
             killer = Probe.On(s.CreateObject("Killer"), "killer", journal);
-            var target = Engine.Image(canvas.transform, "Target", new Vector2(50, 50)).gameObject;
+            var target = BareScene.Image(canvas.transform, "Target", new Vector2(50, 50)).gameObject;
             victim = Probe.On(target, "victim", journal);
             child = Probe.On(new GameObject("Child", target.transform), "child", journal);
             collider = target.AddComponent<CircleCollider2D>();
@@ -239,7 +241,7 @@ public sealed class SceneLifecycleTests
     {
         var journal = new List<string>();
         GameObject? hidden = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             hidden = s.CreateObject("Hidden");
             Probe.On(hidden, "hidden", journal);
@@ -257,7 +259,7 @@ public sealed class SceneLifecycleTests
     public void An_exception_in_Update_is_one_error_line_and_the_other_components_go_on()
     {
         var journal = new List<string>();
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             Probe.On(s.CreateObject("Before"), "before", journal);
             s.CreateObject("Boom").AddComponent<Thrower>();
@@ -281,7 +283,7 @@ public sealed class SceneLifecycleTests
     {
         var journal = new List<string>();
         Probe? live = null, hidden = null, disabled = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             live = Probe.On(s.CreateObject("Live"), "live", journal);
             hidden = Probe.On(s.CreateObject("Hidden"), "hidden", journal);
@@ -309,7 +311,7 @@ public sealed class SceneLifecycleTests
     {
         var journal = new List<string>();
         GameObject? kept = null, level = null;
-        var host = Engine.Host(s =>
+        var host = BareScene.Host(s =>
         {
             kept = s.CreateObject("Sound");
             Probe.On(kept, "kept", journal);
@@ -338,7 +340,7 @@ public sealed class SceneLifecycleTests
     public void Finding_by_name_or_type_skips_inactive_objects_unless_asked()
     {
         Probe? hidden = null, shown = null;
-        using var host = Engine.Host(s =>
+        using var host = BareScene.Host(s =>
         {
             var root = s.CreateObject("Root");
             hidden = Probe.On(new GameObject("Hidden", root.transform), "hidden", new List<string>());

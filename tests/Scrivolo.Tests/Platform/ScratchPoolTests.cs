@@ -1,4 +1,4 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Svg;
 
 namespace Scrivolo.Tests.Platform;
 

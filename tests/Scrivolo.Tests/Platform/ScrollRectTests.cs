@@ -1,5 +1,7 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Inputs;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -16,17 +18,17 @@ public class ScrollRectTests
 
         public Fixture(MovementType movement, bool inertia = true)
         {
-            host = Engine.Host(s =>
+            host = BareScene.Host(s =>
             {
-                Engine.AddCamera(s);
-                var canvas = Engine.AddCanvas(s);
-                var frame = Engine.Image(canvas.transform, "Scroll", new Vector2(600, 800));
+                BareScene.AddCamera(s);
+                var canvas = BareScene.AddCanvas(s);
+                var frame = BareScene.Image(canvas.transform, "Scroll", new Vector2(600, 800));
                 scroll = frame.gameObject.AddComponent<ScrollRect>();
-                var viewport = Engine.Widget(frame.transform, "Viewport", Vector2.Zero);
+                var viewport = BareScene.Widget(frame.transform, "Viewport", Vector2.Zero);
                 viewport.Stretch();
-                var content = Engine.Widget(viewport, "Content", new Vector2(600, 2000));
+                var content = BareScene.Widget(viewport, "Content", new Vector2(600, 2000));
                 content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1f);
-                var cell = Engine.Image(content, "Cell", new Vector2(200, 200), new Vector2(0, -300));
+                var cell = BareScene.Image(content, "Cell", new Vector2(200, 200), new Vector2(0, -300));
                 button = cell.gameObject.AddComponent<Button>();
                 button.onClick.Add(() => clicks++);
                 scroll.viewport = viewport;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
-using Scrivolo.Platform;
 using static Scrivolo.Tests.Support.RawSqlite;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Storage;
 
 namespace Scrivolo.Tests.Platform;
 

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
-using Scrivolo.Platform;
 using static Scrivolo.Tests.Support.RawSqlite;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Storage;
 
 namespace Scrivolo.Tests.Platform;
 

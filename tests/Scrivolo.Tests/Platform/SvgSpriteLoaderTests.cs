@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Text;
 using System.Xml.Linq;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Svg;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
 

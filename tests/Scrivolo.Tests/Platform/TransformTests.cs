@@ -1,5 +1,6 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -24,12 +25,12 @@ public sealed class TransformTests
         var child = new GameObject("Child", parent).transform;
         child.localPosition = new Vector3(lx, ly, 0);
 
-        Engine.AssertClose(new Vector3(wx, wy, 0), child.position);
-        Engine.AssertClose(child.position, parent.TransformPoint(child.localPosition));
-        Engine.AssertClose(child.localPosition, parent.InverseTransformPoint(child.position));
+        BareScene.AssertClose(new Vector3(wx, wy, 0), child.position);
+        BareScene.AssertClose(child.position, parent.TransformPoint(child.localPosition));
+        BareScene.AssertClose(child.localPosition, parent.InverseTransformPoint(child.position));
 
         child.position = new Vector3(-2, 5, 0);
-        Engine.AssertClose(new Vector3(-2, 5, 0), child.position);
+        BareScene.AssertClose(new Vector3(-2, 5, 0), child.position);
     }
 
     [Fact]
@@ -44,7 +45,7 @@ public sealed class TransformTests
         top.localPosition = new Vector3(0, 10, 0);
         mid.localScale = new Vector3(3, 3, 3);
 
-        Engine.AssertClose(new Vector3(3, 10, 0), low.position);
+        BareScene.AssertClose(new Vector3(3, 10, 0), low.position);
     }
 
     [Theory]
@@ -52,7 +53,7 @@ public sealed class TransformTests
     [InlineData(false)]
     public void SetParent_keeps_the_world_position_or_the_local_values(bool worldPositionStays)
     {
-        using var host = Engine.Host();
+        using var host = BareScene.Host();
         var from = host.scene.CreateObject("From").transform;
         from.position = new Vector3(1, 1, 0);
         var to = host.scene.CreateObject("To").transform;
@@ -68,13 +69,13 @@ public sealed class TransformTests
         Assert.Empty(from.Children);
         if (worldPositionStays)
         {
-            Engine.AssertClose(new Vector3(2, 1, 0), item.position);
-            Engine.AssertClose(new Vector3(3, -0.5f, 0), item.localPosition);
+            BareScene.AssertClose(new Vector3(2, 1, 0), item.position);
+            BareScene.AssertClose(new Vector3(3, -0.5f, 0), item.localPosition);
         }
         else
         {
-            Engine.AssertClose(new Vector3(1, 0, 0), item.localPosition);
-            Engine.AssertClose(new Vector3(-2, 2, 0), item.position);
+            BareScene.AssertClose(new Vector3(1, 0, 0), item.localPosition);
+            BareScene.AssertClose(new Vector3(-2, 2, 0), item.position);
         }
 
         item.SetParent(null);
@@ -94,12 +95,12 @@ public sealed class TransformTests
     [Fact]
     public void Sibling_order_is_draw_order_for_children_and_for_roots()
     {
-        using var host = Engine.Host(s => Engine.AddCamera(s));
+        using var host = BareScene.Host(s => BareScene.AddCamera(s));
         var scene = host.scene;
-        var canvas = Engine.AddCanvas(scene);
+        var canvas = BareScene.AddCanvas(scene);
         Text Label(Transform parent, string name)
         {
-            var t = Engine.Widget(parent, name, new Vector2(200, 80)).gameObject.AddComponent<Text>();
+            var t = BareScene.Widget(parent, name, new Vector2(200, 80)).gameObject.AddComponent<Text>();
             t.text = name;
             return t;
         }
@@ -119,7 +120,7 @@ public sealed class TransformTests
         host.StepFrames();
         Assert.Equal(["b", "c", "a"], host.renderer.lastTexts);
 
-        var second = Engine.AddCanvas(scene);
+        var second = BareScene.AddCanvas(scene);
         Label(second.transform, "popup");
         host.StepFrames();
         Assert.Equal(["b", "c", "a", "popup"], host.renderer.lastTexts);
@@ -154,12 +155,12 @@ public sealed class TransformTests
         child.anchoredPosition = new Vector2(posX, posY);
 
         Assert.Equal(new Rect(rx, ry, rw, rh), child.rect);
-        Engine.AssertClose(new Vector3(lx, ly, 0), child.localPosition);
+        BareScene.AssertClose(new Vector3(lx, ly, 0), child.localPosition);
 
         // Moving the widget by its local position moves its anchored position by as much, and back.
         child.localPosition = child.localPosition + new Vector3(7, -3, 0);
-        Engine.AssertClose(new Vector2(posX + 7, posY - 3), child.anchoredPosition);
-        Engine.AssertClose(new Vector3(lx + 7, ly - 3, 0), child.localPosition);
+        BareScene.AssertClose(new Vector2(posX + 7, posY - 3), child.anchoredPosition);
+        BareScene.AssertClose(new Vector3(lx + 7, ly - 3, 0), child.localPosition);
     }
 
     [Fact]
@@ -176,7 +177,7 @@ public sealed class TransformTests
 
         parent.sizeDelta = new Vector2(600, 300);
 
-        Engine.AssertClose(new Vector3(290, 140, 0), corner.localPosition);
+        BareScene.AssertClose(new Vector3(290, 140, 0), corner.localPosition);
         Assert.Equal(new Rect(-300, -150, 600, 300), fill.rect);
         fill.SetSizeWithCurrentAnchors(0, 500);
         Assert.Equal(new Vector2(-100, 0), fill.sizeDelta);
@@ -185,44 +186,44 @@ public sealed class TransformTests
     [Fact]
     public void Widget_corners_in_a_canvas_are_where_the_camera_shows_them()
     {
-        using var host = Engine.Host(s => Engine.AddCamera(s));
-        var canvas = Engine.AddCanvas(host.scene);
-        var full = Engine.Widget(canvas.transform, "Full", Vector2.Zero);
+        using var host = BareScene.Host(s => BareScene.AddCamera(s));
+        var canvas = BareScene.AddCanvas(host.scene);
+        var full = BareScene.Widget(canvas.transform, "Full", Vector2.Zero);
         full.Stretch();
         full.sizeDelta = new Vector2(-20, -20);
-        var badge = Engine.Widget(canvas.transform, "Badge", new Vector2(100, 50));
+        var badge = BareScene.Widget(canvas.transform, "Badge", new Vector2(100, 50));
         badge.anchorMin = badge.anchorMax = badge.pivot = new Vector2(0, 1);
         badge.anchoredPosition = new Vector2(10, -10);
         host.StepFrames();
 
         Span<Vector3> c = stackalloc Vector3[4];
         full.GetWorldCorners(c);
-        Engine.AssertClose(new Vector3(-3.5f, -6.3f, 0), c[0]);
-        Engine.AssertClose(new Vector3(-3.5f, 6.3f, 0), c[1]);
-        Engine.AssertClose(new Vector3(3.5f, 6.3f, 0), c[2]);
-        Engine.AssertClose(new Vector3(3.5f, -6.3f, 0), c[3]);
+        BareScene.AssertClose(new Vector3(-3.5f, -6.3f, 0), c[0]);
+        BareScene.AssertClose(new Vector3(-3.5f, 6.3f, 0), c[1]);
+        BareScene.AssertClose(new Vector3(3.5f, 6.3f, 0), c[2]);
+        BareScene.AssertClose(new Vector3(3.5f, -6.3f, 0), c[3]);
         badge.GetWorldCorners(c);
-        Engine.AssertClose(new Vector3(-3.5f, 5.8f, 0), c[0]);
-        Engine.AssertClose(new Vector3(-2.5f, 6.3f, 0), c[2]);
-        Engine.AssertClose(new Vector2(10, 1270), host.ScreenOf(c[1]), 1e-2f);
+        BareScene.AssertClose(new Vector3(-3.5f, 5.8f, 0), c[0]);
+        BareScene.AssertClose(new Vector3(-2.5f, 6.3f, 0), c[2]);
+        BareScene.AssertClose(new Vector2(10, 1270), host.ScreenOf(c[1]), 1e-2f);
     }
 
     [Fact]
     public void Setting_the_world_position_of_a_widget_moves_its_anchored_position_in_canvas_units()
     {
-        using var host = Engine.Host(s => Engine.AddCamera(s));
-        var canvas = Engine.AddCanvas(host.scene);
-        var panel = Engine.Widget(canvas.transform, "Panel", new Vector2(400, 400), new Vector2(100, 0));
-        var dot = Engine.Widget(panel, "Dot", new Vector2(10, 10));
+        using var host = BareScene.Host(s => BareScene.AddCamera(s));
+        var canvas = BareScene.AddCanvas(host.scene);
+        var panel = BareScene.Widget(canvas.transform, "Panel", new Vector2(400, 400), new Vector2(100, 0));
+        var dot = BareScene.Widget(panel, "Dot", new Vector2(10, 10));
         dot.anchorMin = dot.anchorMax = new Vector2(0, 0);
         host.StepFrames();
 
         dot.position = new Vector3(1, 2, 0);
 
-        Engine.AssertClose(new Vector3(1, 2, 0), dot.position);
-        Engine.AssertClose(new Vector2(200, 400), dot.anchoredPosition, 1e-2f);
-        Engine.AssertClose(new Vector3(0, 200, 0), dot.localPosition, 1e-2f);
+        BareScene.AssertClose(new Vector3(1, 2, 0), dot.position);
+        BareScene.AssertClose(new Vector2(200, 400), dot.anchoredPosition, 1e-2f);
+        BareScene.AssertClose(new Vector3(0, 200, 0), dot.localPosition, 1e-2f);
         host.StepFrames();
-        Engine.AssertClose(new Vector3(1, 2, 0), dot.position);
+        BareScene.AssertClose(new Vector3(1, 2, 0), dot.position);
     }
 }

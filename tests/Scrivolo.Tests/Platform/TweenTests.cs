@@ -1,5 +1,8 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Tweens;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -8,7 +11,7 @@ public sealed class TweenTests
 {
     static HeadlessHost Started()
     {
-        var host = Engine.Host();
+        var host = BareScene.Host();
         host.StepFrames();
         return host;
     }
@@ -108,10 +111,10 @@ public sealed class TweenTests
         tw.LocalMove(c, new Vector3(0, 4, 0), 1f).SetEase(Ease.Linear);
         host.StepFrames(30);
 
-        Engine.AssertClose(new Vector3(2, 2, 1), a.localScale);
-        Engine.AssertClose(new Vector3(3, 1, 0), b.position);
-        Engine.AssertClose(new Vector3(0, 2, 0), c.localPosition);
-        Engine.AssertClose(new Vector3(1, 5, 0), c.position);
+        BareScene.AssertClose(new Vector3(2, 2, 1), a.localScale);
+        BareScene.AssertClose(new Vector3(3, 1, 0), b.position);
+        BareScene.AssertClose(new Vector3(0, 2, 0), c.localPosition);
+        BareScene.AssertClose(new Vector3(1, 5, 0), c.position);
     }
 
     [Fact]
@@ -254,7 +257,7 @@ public sealed class TweenTests
         host.scene.tweens.Path(t, [new(0, 0, 0), new(3, 0, 0), new(3, 4, 0)], 3.5f);
         host.StepSeconds(seconds);
 
-        Engine.AssertClose(new Vector3(x, y, 0), t.position, 1e-3f);
+        BareScene.AssertClose(new Vector3(x, y, 0), t.position, 1e-3f);
     }
 
     [Fact]
@@ -265,7 +268,7 @@ public sealed class TweenTests
         host.scene.tweens.Path(t, [new(0, 0, 0), new(3, 0, 0), new(3, 4, 0)], 3.5f).SetLoops(-1);
         host.StepSeconds(3.5 + 0.5);
 
-        Engine.AssertClose(new Vector3(1, 0, 0), t.position, 1e-3f);
+        BareScene.AssertClose(new Vector3(1, 0, 0), t.position, 1e-3f);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Progress;
 
 namespace Scrivolo.Tests.Progress;

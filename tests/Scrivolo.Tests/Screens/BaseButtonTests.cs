@@ -1,6 +1,8 @@
 using System.Numerics;
 using Scrivolo.Audio;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
 

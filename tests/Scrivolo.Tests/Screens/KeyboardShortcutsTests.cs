@@ -1,5 +1,5 @@
+using Scrivolo.Engine.Inputs;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
 

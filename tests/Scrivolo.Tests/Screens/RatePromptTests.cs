@@ -1,5 +1,8 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
 

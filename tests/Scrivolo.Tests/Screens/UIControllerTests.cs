@@ -1,6 +1,11 @@
 using System.Numerics;
 using Scrivolo.Audio;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Tweens;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Support;
 

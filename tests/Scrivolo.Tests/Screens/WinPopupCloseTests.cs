@@ -1,5 +1,5 @@
 using System.Numerics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Screens;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Scrivolo.Audio;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 using Scrivolo.Tests.Platform;
 using Scrivolo.Tests.Support;
@@ -53,7 +55,7 @@ public class WinPopupTests
         Assert.Equal(0.5f, levelPlay.localScale.X, 3);
         var anchor = Play.Level.offset.position;
         var board = popup.boardShowLevel.position;
-        Engine.AssertClose(new Vector2(board.X, board.Y), new Vector2(anchor.X, anchor.Y), 1e-3f);
+        BareScene.AssertClose(new Vector2(board.X, board.Y), new Vector2(anchor.X, anchor.Y), 1e-3f);
         Assert.InRange(popup.nextButton.transform.localScale.X, 0f, 0.1f);
         Assert.Equal(Vector3.Zero, popup.shareButton!.transform.localScale);
         // 0.6: the share button starts growing.

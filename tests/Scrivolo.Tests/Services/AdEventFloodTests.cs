@@ -1,4 +1,4 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Inputs;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 

@@ -1,4 +1,4 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Services;
 
 namespace Scrivolo.Tests.Services;

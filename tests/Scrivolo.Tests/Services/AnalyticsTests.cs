@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Hosting;
+using Scrivolo.Engine.Services;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Publisher;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;

@@ -1,4 +1,7 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Hosting;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 

@@ -1,5 +1,5 @@
+using Scrivolo.Engine.Headless;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Publisher;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;

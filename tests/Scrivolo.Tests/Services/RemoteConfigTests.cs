@@ -1,8 +1,11 @@
-using Scrivolo.Platform;
 using Scrivolo.Publisher;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 using static Scrivolo.Tests.Support.TestPublisher;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Storage;
 
 namespace Scrivolo.Tests.Services;
 

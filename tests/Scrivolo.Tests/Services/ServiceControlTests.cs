@@ -1,4 +1,4 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Services;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 
@@ -77,9 +77,9 @@ public class ServiceControlTests
         var errors = host.log.errors;
         Assert.Equal(4, errors.Count);
         Assert.Equal("Op encounted an error.", errors[0]);
-        Assert.StartsWith("Error.AuthenticationFailed: Scrivolo.Platform.ServiceException: refused", errors[1]);
+        Assert.StartsWith("Error.AuthenticationFailed: Scrivolo.Engine.Services.ServiceException: refused", errors[1]);
         Assert.StartsWith("System.InvalidOperationException: inner", errors[2]);
-        Assert.StartsWith("Error.99: Scrivolo.Platform.ServiceException: odd code", errors[3]);
+        Assert.StartsWith("Error.99: Scrivolo.Engine.Services.ServiceException: odd code", errors[3]);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class ServiceControlTests
         await using var publisher = await TestPublisher.Start();
         using var host = ServiceScene.Start(publisher.url, topic: "not a topic!");
         Assert.True(host.WaitForLine("SubscribeAsync encounted an error."));
-        Assert.True(host.WaitFor(() => host.log.errors.Any(e => e.StartsWith("Error.InvalidTopic: Scrivolo.Platform.ServiceException: 'not a topic!' is not a topic name"))));
+        Assert.True(host.WaitFor(() => host.log.errors.Any(e => e.StartsWith("Error.InvalidTopic: Scrivolo.Engine.Services.ServiceException: 'not a topic!' is not a topic name"))));
         Assert.Contains("Messaging initialized", host.log.infos);
         Assert.Equal(0, publisher.server.messages.openStreams);
     }

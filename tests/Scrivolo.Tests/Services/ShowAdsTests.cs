@@ -1,7 +1,10 @@
-using Scrivolo.Platform;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 using static Scrivolo.Tests.Services.AdsHelpers;
+using Scrivolo.Engine.Ads;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Services;
 
 namespace Scrivolo.Tests.Services;
 

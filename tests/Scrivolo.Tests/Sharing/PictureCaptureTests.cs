@@ -1,5 +1,6 @@
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 using Scrivolo.Sharing;
 using Scrivolo.Tests.Support;

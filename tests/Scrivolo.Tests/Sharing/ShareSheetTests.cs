@@ -1,5 +1,7 @@
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Inputs;
+using Scrivolo.Engine.Share;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 using Scrivolo.Tests.Support;
 
 namespace Scrivolo.Tests.Sharing;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Hosting;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Services;
 
 namespace Scrivolo.Tests.Support;

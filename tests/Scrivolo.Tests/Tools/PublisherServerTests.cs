@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Services;
 using Scrivolo.Publisher;
 using Scrivolo.Tests.Support;
 

@@ -1,5 +1,5 @@
-using Scrivolo.Platform;
-using Scrivolo.Util;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Logging;
 
 namespace Scrivolo.Tests.Util;
 

@@ -1,4 +1,6 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Routines;
 using Scrivolo.Util;
 
 namespace Scrivolo.Tests.Util;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Physics;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.LevelForge.Check;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Physics;
+using Scrivolo.Engine.Storage;
+using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
 using Scrivolo.Layout;
-using Scrivolo.Platform;
 using Scrivolo.Screens;
 
 namespace Scrivolo.LevelForge.Check;

@@ -1,5 +1,5 @@
+using Scrivolo.Engine.Content;
 using Scrivolo.Game;
-using Scrivolo.Platform;
 
 namespace Scrivolo.LevelForge.Check;
 

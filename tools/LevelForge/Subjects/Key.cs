@@ -1,4 +1,3 @@
-using System.Numerics;
 using Scrivolo.LevelForge.Design;
 using static Scrivolo.LevelForge.Design.Kit;
 using static Scrivolo.LevelForge.Design.Shapes;

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Svg;
 using SkiaSharp;
 using Svg;
 using Svg.Model.Services;

@@ -1,7 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Scrivolo.Platform;
+using Scrivolo.Engine.Audio;
+using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Physics;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Svg;
+using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Game;
 
@@ -287,17 +294,17 @@ public sealed class LevelTemplates
         var img = new PixelImage(size, size);
         float c = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size * 0.5f);
-            (float r, float g, float b) col = d < 0.62f ? (1f, 0.55f, 0.35f) : d < 0.82f ? (1f, 1f, 1f) : (0.23f, 0.18f, 0.29f);
-            float a = Math.Clamp((1f - d) * size * 0.5f, 0f, 1f);
-            int i = (y * size + x) * 4;
-            img.pixels[i] = (byte)(col.r * a * 255);
-            img.pixels[i + 1] = (byte)(col.g * a * 255);
-            img.pixels[i + 2] = (byte)(col.b * a * 255);
-            img.pixels[i + 3] = (byte)(a * 255);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size * 0.5f);
+                (float r, float g, float b) col = d < 0.62f ? (1f, 0.55f, 0.35f) : d < 0.82f ? (1f, 1f, 1f) : (0.23f, 0.18f, 0.29f);
+                float a = Math.Clamp((1f - d) * size * 0.5f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                img.pixels[i] = (byte)(col.r * a * 255);
+                img.pixels[i + 1] = (byte)(col.g * a * 255);
+                img.pixels[i + 2] = (byte)(col.b * a * 255);
+                img.pixels[i + 3] = (byte)(a * 255);
+            }
         return img;
     }
 }

@@ -1,4 +1,4 @@
-using Scrivolo.Platform;
+using Scrivolo.Engine.Core;
 
 namespace Scrivolo.Game;
 

@@ -1,0 +1,68 @@
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Inputs;
+using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Video;
+
+namespace Scrivolo.Engine.Hosting;
+
+/// <summary>
+/// Owns the one scene and runs its frames. The desktop program calls <see cref="Frame"/> once per window frame
+/// with the real delta; the headless host calls it with a fixed step. Main thread only.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>The longest step a single frame may take, so a stall or a resume does not jump the game.</summary>
+    public const double MaxFrameStep = 0.1;
+
+    public readonly HostServices services;
+    /// <summary>The one scene the game runs in.</summary>
+    public readonly Scene scene;
+    // Services this host made, closed after the scene.
+    readonly List<IDisposable> owned = new();
+
+    /// <summary>Creates the scene on the given services and builds it with <paramref name="buildScene"/> (the layout).</summary>
+    public GameHost(HostServices services, Action<Scene> buildScene)
+    {
+        this.services = services;
+        services.links ??= new SystemLinkOpener(services.log, services.dataDir, services.cacheDir);
+        services.settings ??= DeploymentSettings.Load(services.content, services.log);
+        var settings = services.settings;
+        services.reachability ??= new InterfaceReachability(settings.networkReachable);
+        if (services.downloader == null)
+        {
+            var downloader = new HttpDownloader(TimeSpan.FromSeconds(settings.downloadTimeoutSeconds), settings.downloadMaxBytes);
+            services.downloader = downloader;
+            owned.Add(downloader);
+        }
+        services.videoPlayers ??= () => new FfmpegVideoPlayer(services.log);
+        owned.AddRange(PublisherServices.Fill(services));
+        services.social ??= new LocalSocialSdk(services.log);
+        scene = new Scene(services);
+        scene.BeginBuild();
+        try { buildScene(scene); }
+        finally { scene.EndBuild(); }
+    }
+
+    /// <summary>Advances the game by <paramref name="deltaSeconds"/> (clamped to <see cref="MaxFrameStep"/>) with
+    /// the pointer as sampled for this frame and the keys that went down in it, then draws the frame.</summary>
+    public void Frame(double deltaSeconds, PointerState pointer, Keys keysPressed = Keys.None)
+    {
+        double real = Math.Max(0, deltaSeconds);
+        services.mainThread.Drain(services.log);
+        scene.Step(Math.Min(real, MaxFrameStep), real, pointer, keysPressed);
+    }
+
+    /// <summary>The window was minimised (true) or restored (false): game time stops while paused.</summary>
+    public void SetPaused(bool paused) => scene.SetPaused(paused);
+
+    /// <summary>Closes the game: every object is destroyed (OnDisable, OnDestroy), kept ones too.</summary>
+    public void Dispose()
+    {
+        try { scene.Shutdown(); }
+        finally
+        {
+            foreach (var d in owned) d.Dispose();
+            owned.Clear();
+        }
+    }
+}

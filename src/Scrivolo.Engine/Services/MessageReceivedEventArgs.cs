@@ -1,0 +1,6 @@
+namespace Scrivolo.Engine.Services;
+
+public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
+{
+    public readonly PushMessage message = message;
+}

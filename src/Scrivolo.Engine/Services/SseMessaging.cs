@@ -1,0 +1,309 @@
+using System.Net.Http.Headers;
+using System.Net.ServerSentEvents;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Storage;
+
+namespace Scrivolo.Engine.Services;
+
+/// <summary>
+/// Push messaging from the publisher over server-sent events. The registration token is 32 random bytes
+/// (base64url), made once and kept in the preference store; it travels only in the Authorization header and is never
+/// written to a log, a file or an error text. Subscribing registers token and topic
+/// (<c>POST {publisher}/v1/messaging/subscribe</c>) and opens the one long-lived stream
+/// (<c>GET {publisher}/v1/messaging/stream</c>). Each event is a JSON message, raised as
+/// <see cref="MessageReceived"/> on the stream's worker thread; one that is not a message is logged and skipped.
+/// When the stream drops, or sends nothing (not even the publisher's "ping") for <c>idleTimeout</c>, it is opened
+/// again after 1 s, doubling to 60 s, with jitter, and <c>Last-Event-ID</c> asks for what was missed, so nothing is
+/// lost or delivered twice; a publisher that has forgotten the subscription (restarted) is subscribed to again.
+/// Any thread.
+/// </summary>
+public sealed partial class SseMessaging : IMessaging, IDisposable
+{
+    /// <summary>Preference key of the registration token.</summary>
+    public const string TokenKey = "MessagingToken";
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultIdleTimeout = TimeSpan.FromSeconds(45);
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromSeconds(60);
+
+    readonly Uri? publisher;
+    readonly string? token;
+    readonly ILog log;
+    readonly TimeSpan idleTimeout;
+    readonly HttpClient requests, stream;
+    readonly CancellationTokenSource stop = new();
+    readonly Lock gate = new();
+    readonly HashSet<string> topics = new(StringComparer.Ordinal);
+    EventHandler<TokenReceivedEventArgs>? tokenHandlers;
+    bool tokenAnnounced, streaming;
+    string? lastEventId;
+    long lastSequence = -1;
+    long itemsSeen;
+
+    /// <param name="publisher">The publisher's address; null when none is configured (subscribing then fails).</param>
+    /// <param name="prefs">Where the token is kept; read (and on first use written) here, so construct on the main thread.</param>
+    public SseMessaging(Uri? publisher, IPreferenceStore prefs, ILog log, TimeSpan? idleTimeout = null, HttpMessageHandler? handler = null)
+    {
+        this.publisher = publisher == null ? null : PublisherServices.WithSlash(publisher);
+        this.log = log;
+        this.idleTimeout = idleTimeout ?? DefaultIdleTimeout;
+        if (publisher != null) token = LoadOrMakeToken(prefs);
+        requests = handler == null ? new HttpClient() : new HttpClient(handler, false);
+        requests.Timeout = RequestTimeout;
+        // The stream stays open for as long as the run; its silence is watched by idleTimeout instead.
+        stream = handler == null ? new HttpClient() : new HttpClient(handler, false);
+        stream.Timeout = Timeout.InfiniteTimeSpan;
+    }
+
+    public bool TokenRegistrationOnInitEnabled { get; set; } = true;
+
+    public event EventHandler<MessageReceivedEventArgs>? MessageReceived;
+
+    public event EventHandler<TokenReceivedEventArgs>? TokenReceived
+    {
+        add
+        {
+            lock (gate) tokenHandlers += value;
+            if (TokenRegistrationOnInitEnabled) AnnounceToken();
+        }
+        remove { lock (gate) tokenHandlers -= value; }
+    }
+
+    /// <summary>32 random bytes as base64url (43 characters).</summary>
+    public static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
+
+    static string LoadOrMakeToken(IPreferenceStore prefs)
+    {
+        string stored = prefs.GetString(TokenKey);
+        if (TokenShape().IsMatch(stored)) return stored;
+        string made = NewToken();
+        prefs.SetString(TokenKey, made);
+        return made;
+    }
+
+    static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{43}$")]
+    private static partial Regex TokenShape();
+
+    /// <summary>Topic names as the publisher accepts them.</summary>
+    [GeneratedRegex("^[A-Za-z0-9_.~%-]{1,200}$")]
+    internal static partial Regex TopicShape();
+
+    public Task RequestPermissionAsync() => Task.CompletedTask;
+
+    public Task SubscribeAsync(string topic) => Task.Run(() => Subscribe(topic));
+
+    async Task Subscribe(string topic)
+    {
+        if (publisher == null || token == null) throw new ServiceException(MessagingError.NoPublisher, "no publisher address is set");
+        if (!TopicShape().IsMatch(topic))
+            throw new ServiceException(MessagingError.InvalidTopic, $"'{topic}' is not a topic name (1 to 200 of A-Z a-z 0-9 - _ . ~ %)");
+        using var request = SubscribeRequest(publisher, token, topic);
+        HttpResponseMessage response;
+        try { response = await requests.SendAsync(request, stop.Token).ConfigureAwait(false); }
+        catch (TaskCanceledException e) when (!stop.IsCancellationRequested)
+        {
+            throw new ServiceException(MessagingError.TimedOut, $"the publisher did not answer the subscription within {RequestTimeout.TotalSeconds:0} s", e);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new ServiceException(MessagingError.Network, $"the publisher cannot be reached: {e.Message}", e);
+        }
+        using (response)
+        {
+            int code = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+            {
+                var error = code switch
+                {
+                    401 or 403 => MessagingError.AuthenticationFailed,
+                    400 => MessagingError.InvalidTopic,
+                    >= 500 => MessagingError.ServerError,
+                    _ => MessagingError.Unknown,
+                };
+                throw new ServiceException(error, $"the publisher refused the subscription to '{topic}': {code} {response.ReasonPhrase}");
+            }
+        }
+        bool start;
+        lock (gate)
+        {
+            topics.Add(topic);
+            start = !streaming;
+            streaming = true;
+        }
+        AnnounceToken();
+        if (start) _ = Task.Run(() => RunStream(publisher, token));
+    }
+
+    void AnnounceToken()
+    {
+        EventHandler<TokenReceivedEventArgs>? handlers;
+        lock (gate)
+        {
+            if (token == null || tokenAnnounced || tokenHandlers == null) return;
+            tokenAnnounced = true;
+            handlers = tokenHandlers;
+        }
+        Task.Run(() => Raise(() => handlers(this, new TokenReceivedEventArgs(token))));
+    }
+
+    async Task RunStream(Uri from, string bearer)
+    {
+        var retry = FirstRetry;
+        while (!stop.IsCancellationRequested)
+        {
+            string why;
+            long seenBefore = Interlocked.Read(ref itemsSeen);
+            try
+            {
+                await ReadStream(from, bearer).ConfigureAwait(false);
+                why = "the publisher closed it";
+            }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
+            catch (OperationCanceledException) { why = $"nothing came for {idleTimeout.TotalSeconds:0} s"; }
+            catch (Exception e) when (e is HttpRequestException or IOException)
+            {
+                why = e.Message;
+            }
+            // A connection that carried anything starts the back-off again.
+            if (Interlocked.Read(ref itemsSeen) != seenBefore) retry = FirstRetry;
+            // Jitter of ±20 %, so many players do not come back at the same moment.
+            var wait = retry * (0.8 + 0.4 * Random.Shared.NextDouble());
+            log.Info($"Messaging stream dropped ({why}); reconnecting in {wait.TotalSeconds:0.0} s");
+            try { await Task.Delay(wait, stop.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, LongestRetry.Ticks));
+        }
+    }
+
+    /// <summary>One connection of the stream, until it ends.</summary>
+    async Task ReadStream(Uri from, string bearer)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(from, "v1/messaging/stream"));
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
+        string? resumeFrom;
+        lock (gate) resumeFrom = lastEventId;
+        if (resumeFrom != null) request.Headers.Add("Last-Event-ID", resumeFrom);
+
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        idle.CancelAfter(idleTimeout);
+        using var response = await stream.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+        if (response.StatusCode == System.Net.HttpStatusCode.Forbidden)
+        {
+            // The publisher no longer knows this token (it was restarted): register again, then come back.
+            await Resubscribe(from, bearer).ConfigureAwait(false);
+            throw new HttpRequestException("the publisher had forgotten the subscription; subscribed again");
+        }
+        if (!response.IsSuccessStatusCode)
+            throw new HttpRequestException($"the publisher answered the stream with {(int)response.StatusCode} {response.ReasonPhrase}");
+        await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+        await foreach (var item in SseParser.Create(body).EnumerateAsync(idle.Token).ConfigureAwait(false))
+        {
+            idle.CancelAfter(idleTimeout);
+            Interlocked.Increment(ref itemsSeen);
+            if (item.EventType == "ping") continue;
+            if (!IsNew(item.EventId)) continue;
+            Deliver(item.Data);
+        }
+    }
+
+    async Task Resubscribe(Uri from, string bearer)
+    {
+        string[] all;
+        lock (gate) all = topics.ToArray();
+        foreach (var topic in all)
+        {
+            using var request = SubscribeRequest(from, bearer, topic);
+            using var response = await requests.SendAsync(request, stop.Token).ConfigureAwait(false);
+        }
+    }
+
+    static HttpRequestMessage SubscribeRequest(Uri from, string bearer, string topic)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, new Uri(from, "v1/messaging/subscribe"));
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        request.Content = new StringContent(JsonSerializer.Serialize(new Dictionary<string, string> { ["topic"] = topic }),
+            Encoding.UTF8, "application/json");
+        return request;
+    }
+
+    /// <summary>Remembers the event's id; false for an id at or below the last one seen (already delivered).</summary>
+    bool IsNew(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return true;
+        lock (gate)
+        {
+            if (long.TryParse(id, out long n))
+            {
+                if (n <= lastSequence) return false;
+                lastSequence = n;
+            }
+            lastEventId = id;
+            return true;
+        }
+    }
+
+    void Deliver(string data)
+    {
+        PushMessage message;
+        try { message = ParseMessage(data); }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            log.Error($"Messaging: skipped an event that is not a message ({e.Message})");
+            return;
+        }
+        var handlers = MessageReceived;
+        if (handlers != null && !stop.IsCancellationRequested) Raise(() => handlers(this, new MessageReceivedEventArgs(message)));
+    }
+
+    void Raise(Action call)
+    {
+        try { call(); }
+        catch (Exception e) { log.Error($"Messaging: a handler failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary><c>{"notification":{"title","body"},"from","link","data":{}}</c>, every member optional; members of
+    /// another kind than these are an error.</summary>
+    internal static PushMessage ParseMessage(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"a message is a JSON object, not {root.ValueKind}");
+        var m = new PushMessage();
+        if (root.TryGetProperty("notification", out var n) && n.ValueKind != JsonValueKind.Null)
+        {
+            if (n.ValueKind != JsonValueKind.Object) throw new InvalidDataException("notification is not an object");
+            m.notification = new PushNotification(Text(n, "title"), Text(n, "body"));
+        }
+        m.from = Text(root, "from");
+        string link = Text(root, "link");
+        if (link.Length > 0)
+            m.link = Uri.TryCreate(link, UriKind.Absolute, out var u) ? u : throw new InvalidDataException($"link '{link}' is not an absolute address");
+        if (root.TryGetProperty("data", out var d) && d.ValueKind != JsonValueKind.Null)
+        {
+            if (d.ValueKind != JsonValueKind.Object) throw new InvalidDataException("data is not an object");
+            foreach (var p in d.EnumerateObject())
+                m.data.Add(new(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new InvalidDataException($"data member '{p.Name}' is not a string")));
+        }
+        return m;
+    }
+
+    static string Text(JsonElement e, string name)
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return "";
+        return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new InvalidDataException($"{name} is not a string");
+    }
+
+    /// <summary>Closes the stream; nothing is raised afterwards. Any thread.</summary>
+    public void Dispose()
+    {
+        stop.Cancel();
+        requests.Dispose();
+        stream.Dispose();
+    }
+}

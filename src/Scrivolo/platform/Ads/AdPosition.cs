@@ -1,8 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>The screen edge a banner sits at.</summary>
-public enum AdPosition
-{
-    Top = 0,
-    Bottom = 1,
-}

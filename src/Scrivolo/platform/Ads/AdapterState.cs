@@ -1,8 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>State of a mediation adapter when the ad network has initialised.</summary>
-public enum AdapterState
-{
-    NotReady = 0,
-    Ready = 1,
-}

@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Scrivolo.Platform;
-
-/// <summary>One finger on the screen, in screen pixels.</summary>
-public readonly record struct Touch(Vector2 position);

@@ -1,4 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>When in the frame routines are stepped: after Update, or after drawing.</summary>
-public enum RoutinePhase { Frame, EndOfFrame }

@@ -1,7 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>Yield from a routine: resume after this frame has been drawn.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame instance = new();
-}

@@ -1,9 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>How the last fetch of the remote configuration ended.</summary>
-public enum FetchStatus
-{
-    Success,
-    Failure,
-    Pending,
-}

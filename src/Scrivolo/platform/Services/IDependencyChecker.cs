@@ -1,8 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>Checks (and where it can, fixes) what the messaging service needs. Any thread; the task completes on a
-/// worker thread.</summary>
-public interface IDependencyChecker
-{
-    Task<DependencyStatus> CheckAndFixDependenciesAsync();
-}

@@ -1,6 +1,0 @@
-namespace Scrivolo.Platform;
-
-public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
-{
-    public readonly PushMessage message = message;
-}

@@ -1,4 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>The shown part of a push message.</summary>
-public sealed record PushNotification(string title, string body);

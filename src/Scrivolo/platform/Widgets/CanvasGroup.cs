@@ -1,9 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>Fades a widget and everything below it as one; can keep the group out of the interface raycast.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float alpha = 1f;
-    public bool blocksRaycasts = true;
-    public bool interactable = true;
-}

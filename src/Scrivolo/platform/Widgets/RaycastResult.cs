@@ -1,7 +1,0 @@
-namespace Scrivolo.Platform;
-
-/// <summary>One interface element under a screen point.</summary>
-public readonly record struct RaycastResult(GameObject gameObject, Graphic graphic)
-{
-    public int layer => gameObject.layer;
-}
