@@ -17,6 +17,10 @@ public sealed class PublisherConfig
     public int messagesKept = 1000;
     /// <summary>Seconds between the "ping" events that keep an idle stream alive.</summary>
     public double heartbeatSeconds = 15;
+    /// <summary>Hours a subscription lives after the game's last subscribe.</summary>
+    public double subscriptionHours = 24;
+    /// <summary>Analytics batches that may wait for the embedded store before more are answered 503.</summary>
+    public int analyticsMaxWaiting = 64;
     /// <summary>The SQLite file analytics are appended to (relative to the current folder).</summary>
     public string analyticsDb = "publisher-analytics.db";
 
@@ -48,6 +52,8 @@ public sealed class PublisherConfig
         if (root.TryGetProperty("topic", out var t)) c.topic = t.GetString() ?? c.topic;
         if (root.TryGetProperty("messagesKept", out var k)) c.messagesKept = Math.Max(1, k.GetInt32());
         if (root.TryGetProperty("heartbeatSeconds", out var h)) c.heartbeatSeconds = Math.Max(0.05, h.GetDouble());
+        if (root.TryGetProperty("subscriptionHours", out var sh)) c.subscriptionHours = Math.Max(1.0 / 60, sh.GetDouble());
+        if (root.TryGetProperty("analyticsMaxWaiting", out var aw)) c.analyticsMaxWaiting = Math.Max(0, aw.GetInt32());
         if (root.TryGetProperty("analyticsDb", out var a)) c.analyticsDb = a.GetString() ?? c.analyticsDb;
         if (root.TryGetProperty("videosDir", out var vd)) c.videosDir = vd.GetString() ?? c.videosDir;
         if (root.TryGetProperty("catalogue", out var cat)) c.catalogue = ReadCatalogue(cat, path);

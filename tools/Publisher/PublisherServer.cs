@@ -24,8 +24,9 @@ public sealed partial class PublisherServer : IAsyncDisposable
     public const int MaxBatchRows = 1000;
 
     public readonly PublisherConfig config;
-    public readonly MessageLog messages;
-    readonly AnalyticsStore analytics;
+    public readonly Messaging messages;
+    public readonly PublisherBackends backends;
+    readonly IAnalyticsStore analytics;
     readonly WebApplication app;
     int configRequests, analyticsRequests, videoRequests;
     string catalogueText = "";
@@ -44,17 +45,20 @@ public sealed partial class PublisherServer : IAsyncDisposable
     /// <summary>The address the catalogue's videos are served under.</summary>
     public string videoBase => address.AbsoluteUri + "v1/videos/";
 
-    PublisherServer(PublisherConfig config, WebApplication app, AnalyticsStore analytics, Fault fault)
+    PublisherServer(PublisherConfig config, WebApplication app, PublisherBackends backends, Fault fault)
     {
         this.config = config;
         this.app = app;
-        this.analytics = analytics;
+        this.backends = backends;
+        analytics = backends.analytics;
         this.fault = fault;
-        messages = new MessageLog(config.messagesKept, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000);
+        messages = new Messaging(backends.messages, backends.subscriptions, new StreamHub(int.MaxValue, int.MaxValue));
     }
 
-    /// <summary>Starts listening on <paramref name="listen"/>; <paramref name="log"/> false keeps the console quiet.</summary>
-    public static async Task<PublisherServer> StartAsync(PublisherConfig config, string listen = DefaultListen, Fault fault = Fault.None, bool log = true)
+    /// <summary>Starts listening on <paramref name="listen"/>; <paramref name="log"/> false keeps the console quiet.
+    /// <paramref name="backends"/> (disposed with the server) default to the embedded ones.</summary>
+    public static async Task<PublisherServer> StartAsync(PublisherConfig config, string listen = DefaultListen, Fault fault = Fault.None, bool log = true,
+        PublisherBackends? backends = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -64,8 +68,9 @@ public sealed partial class PublisherServer : IAsyncDisposable
         builder.WebHost.UseUrls(listen);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 1 << 20);
         var app = builder.Build();
-        var server = new PublisherServer(config, app, new AnalyticsStore(config.analyticsDb), fault);
+        var server = new PublisherServer(config, app, backends ?? PublisherBackends.Embedded(config), fault);
         server.Map();
+        await server.backends.fanOut.StartAsync(m => server.messages.streams.Deliver(m), app.Lifetime.ApplicationStopping);
         await app.StartAsync();
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.address = new Uri(bound.Replace("//[::]", "//127.0.0.1").Replace("//0.0.0.0", "//127.0.0.1") + "/");
@@ -174,29 +179,29 @@ public sealed partial class PublisherServer : IAsyncDisposable
         if (doc?.RootElement is not { ValueKind: JsonValueKind.Object } root
             || !root.TryGetProperty("topic", out var t) || t.ValueKind != JsonValueKind.String || !TopicShape().IsMatch(t.GetString()!))
             return Results.BadRequest(new { error = "the body must be {\"topic\": NAME}, NAME of 1 to 200 of A-Z a-z 0-9 - _ . ~ %" });
-        messages.Subscribe(token, t.GetString()!);
+        await messages.SubscribeAsync(token, t.GetString()!, ctx.RequestAborted);
         return Results.NoContent();
     }
 
-    IResult Stream(HttpContext ctx)
+    async Task<IResult> Stream(HttpContext ctx)
     {
         string? token = TokenHash(ctx);
         if (token == null) return Results.Unauthorized();
         long? after = long.TryParse(ctx.Request.Headers["Last-Event-ID"].ToString(), out long id) ? id : null;
-        var listener = messages.Open(token, after, out var backlog);
-        if (listener == null) return Results.StatusCode(403);
-        return TypedResults.ServerSentEvents(Events(listener, backlog, ctx.RequestAborted));
+        var (opened, _) = await messages.OpenAsync(token, after, ctx.Abort, ctx.RequestAborted);
+        if (opened == null) return Results.StatusCode(403);
+        return TypedResults.ServerSentEvents(Events(opened, ctx.RequestAborted));
     }
 
-    async IAsyncEnumerable<SseItem<string>> Events(MessageLog.Listener listener, List<StoredMessage> backlog,
-        [EnumeratorCancellation] CancellationToken aborted)
+    async IAsyncEnumerable<SseItem<string>> Events(Messaging.Opened opened, [EnumeratorCancellation] CancellationToken aborted)
     {
         try
         {
             var beat = TimeSpan.FromSeconds(config.heartbeatSeconds);
+            long sent = opened.sent;
             yield return new SseItem<string>("", "ping");
-            foreach (var m in backlog) yield return Item(m);
-            var reader = listener.channel.Reader;
+            foreach (var m in opened.backlog) yield return Item(m);
+            var reader = opened.stream.channel.Reader;
             while (true)
             {
                 bool ready = false, idle = false;
@@ -210,12 +215,17 @@ public sealed partial class PublisherServer : IAsyncDisposable
                 if (idle) { yield return new SseItem<string>("", "ping"); continue; }
                 // Closed: the server drops the stream (shutting down, or a test).
                 if (!ready) yield break;
-                while (reader.TryRead(out var m)) yield return Item(m);
+                while (reader.TryRead(out var m))
+                    if (m.id > sent)
+                    {
+                        sent = m.id;
+                        yield return Item(m);
+                    }
             }
         }
         finally
         {
-            messages.Close(listener);
+            messages.streams.Close(opened.stream);
         }
     }
 
@@ -232,7 +242,7 @@ public sealed partial class PublisherServer : IAsyncDisposable
         if (!TopicShape().IsMatch(topic)) return Results.BadRequest(new { error = $"'{topic}' is not a topic name" });
         string? json = MessageJson(root, out string error);
         if (json == null) return Results.BadRequest(new { error });
-        var (m, delivered) = messages.Push(topic, json);
+        var (m, delivered) = await messages.PushAsync(topic, json, ctx.RequestAborted);
         app.Logger.LogInformation("message {Id} pushed to {Topic}: {Delivered} open streams", m.id, topic, delivered);
         return Results.Ok(new { id = m.id, topic, delivered });
     }
@@ -290,8 +300,13 @@ public sealed partial class PublisherServer : IAsyncDisposable
         using var doc = await ReadJson(ctx);
         var (client, rows, error) = ReadBatch(doc);
         if (rows == null) return Results.BadRequest(new { error });
-        int added = analytics.Add(client, rows);
-        return Results.Ok(new { received = rows.Count, added });
+        var stored = await analytics.AddAsync(client, rows, ctx.RequestAborted);
+        if (stored.overloaded)
+        {
+            ctx.Response.Headers.RetryAfter = "5";
+            return Results.StatusCode(503);
+        }
+        return Results.Ok(new { received = rows.Count, added = stored.added });
     }
 
     static (string client, List<AnalyticsRow>? rows, string error) ReadBatch(JsonDocument? doc)
@@ -318,13 +333,13 @@ public sealed partial class PublisherServer : IAsyncDisposable
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length <= max ? v.GetString() : null;
 
     /// <summary>Ends every open stream (its clients reconnect).</summary>
-    public void DropStreams() => messages.CloseAll();
+    public void DropStreams() => messages.DropStreams();
 
     public async ValueTask DisposeAsync()
     {
         DropStreams();
         await app.StopAsync(TimeSpan.FromSeconds(2));
         await app.DisposeAsync();
-        analytics.Dispose();
+        await backends.DisposeAsync();
     }
 }

@@ -75,8 +75,8 @@ public class MessagingTests
     {
         await using var publisher = await TestPublisher.Start();
         using var host = Subscribed(publisher);
-        publisher.server.messages.Push(ServiceScene.Topic, "this is { not JSON");
-        publisher.server.messages.Push(ServiceScene.Topic, "[1, 2]");
+        await publisher.server.messages.PushAsync(ServiceScene.Topic, "this is { not JSON");
+        await publisher.server.messages.PushAsync(ServiceScene.Topic, "[1, 2]");
         await Push(publisher, """{"notification":{"title":"after","body":"b"}}""");
         Assert.True(host.WaitForLine("title: after"));
         Assert.Equal(2, host.log.errors.Count(e => e.StartsWith("Messaging: skipped an event that is not a message")));

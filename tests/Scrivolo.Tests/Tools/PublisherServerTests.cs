@@ -79,7 +79,7 @@ public class PublisherServerTests
             Console.SetOut(before);
         }
         Assert.Equal((0, 0, 2), (pushed, counted, wrong));
-        var kept = Assert.Single(publisher.server.messages.Kept("news"));
+        var kept = Assert.Single(await publisher.server.backends.messages.ReadAfterAsync(["news"], 0));
         Assert.Equal("""{"notification":{"title":"T","body":"B"},"data":{"k":"v","a":"b=c"}}""", kept.json);
         Assert.Matches(@"pushed message \d+ to news: 0 open streams", output.ToString());
         Assert.Contains("0  events in all", output.ToString());

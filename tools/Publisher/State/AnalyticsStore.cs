@@ -3,16 +3,21 @@ using Microsoft.Data.Sqlite;
 namespace Scrivolo.Publisher;
 
 /// <summary>
-/// The analytics the games sent, in one SQLite file: table <c>events</c>, one row per (client, row id), so a batch
-/// sent again adds nothing. Any thread (one connection behind a lock).
+/// The embedded analytics store, one SQLite file: table <c>events</c>, one row per (client, row id), so a batch
+/// sent again adds nothing; each batch in one transaction. Any thread: one connection, one batch at a time; with
+/// more than <c>maxWaiting</c> batches already waiting it answers overloaded instead of queueing more.
 /// </summary>
-public sealed class AnalyticsStore : IDisposable
+public sealed class AnalyticsStore : IAnalyticsStore, IDisposable
 {
     readonly SqliteConnection db;
     readonly Lock gate = new();
+    readonly SemaphoreSlim turn = new(1, 1);
+    readonly int maxWaiting;
+    int waiting;
 
-    public AnalyticsStore(string path)
+    public AnalyticsStore(string path, int maxWaiting = 64)
     {
+        this.maxWaiting = maxWaiting;
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
@@ -31,6 +36,25 @@ public sealed class AnalyticsStore : IDisposable
         using var c = db.CreateCommand();
         c.CommandText = sql;
         c.ExecuteNonQuery();
+    }
+
+    public async Task<AnalyticsAdd> AddAsync(string client, IReadOnlyList<AnalyticsRow> rows, CancellationToken cancel = default)
+    {
+        if (Interlocked.Increment(ref waiting) > maxWaiting + 1)
+        {
+            Interlocked.Decrement(ref waiting);
+            return AnalyticsAdd.Overloaded;
+        }
+        try
+        {
+            await turn.WaitAsync(cancel).ConfigureAwait(false);
+            try { return new AnalyticsAdd(Add(client, rows), false); }
+            finally { turn.Release(); }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref waiting);
+        }
     }
 
     /// <summary>Appends the rows not already there; returns how many were new.</summary>
@@ -78,5 +102,11 @@ public sealed class AnalyticsStore : IDisposable
     public void Dispose()
     {
         lock (gate) db.Dispose();
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Dispose();
+        return ValueTask.CompletedTask;
     }
 }

@@ -1,0 +1,50 @@
+namespace Scrivolo.Publisher;
+
+/// <summary>The embedded subscriptions: in this process, each token until <c>lifetime</c> after its last subscribe
+/// (expired ones are swept as new ones come). Any thread.</summary>
+public sealed class Subscriptions(TimeSpan lifetime, TimeProvider? clock = null) : ISubscriptions
+{
+    sealed class Entry
+    {
+        public readonly HashSet<string> topics = new(StringComparer.Ordinal);
+        public long position;
+        public DateTimeOffset expires;
+    }
+
+    readonly TimeProvider clock = clock ?? TimeProvider.System;
+    readonly Lock gate = new();
+    readonly Dictionary<string, Entry> tokens = new(StringComparer.Ordinal);
+    DateTimeOffset nextSweep;
+
+    public int count { get { lock (gate) return tokens.Count; } }
+
+    public Task SubscribeAsync(string tokenHash, string topic, long position, CancellationToken cancel = default)
+    {
+        var now = clock.GetUtcNow();
+        lock (gate)
+        {
+            if (now >= nextSweep) Sweep(now);
+            if (!tokens.TryGetValue(tokenHash, out var e) || e.expires <= now) tokens[tokenHash] = e = new Entry();
+            e.topics.Add(topic);
+            e.position = position;
+            e.expires = now + lifetime;
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task<Subscription?> FindAsync(string tokenHash, CancellationToken cancel = default)
+    {
+        var now = clock.GetUtcNow();
+        lock (gate)
+            return Task.FromResult(tokens.TryGetValue(tokenHash, out var e) && e.expires > now
+                ? new Subscription(e.topics.ToArray(), e.position)
+                : null);
+    }
+
+    void Sweep(DateTimeOffset now)
+    {
+        foreach (var (key, e) in tokens)
+            if (e.expires <= now) tokens.Remove(key);
+        nextSweep = now + TimeSpan.FromTicks(Math.Max(lifetime.Ticks / 10, TimeSpan.TicksPerSecond));
+    }
+}
