@@ -1,5 +1,6 @@
 using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge.Check;
+using Scrivolo.Game.Fairness;
 using Scrivolo.LevelForge.Design;
 using SkiaSharp;
 

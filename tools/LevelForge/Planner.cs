@@ -1,4 +1,5 @@
 using Scrivolo.LevelForge.Check;
+using Scrivolo.Game.Fairness;
 using Scrivolo.LevelForge.Design;
 
 namespace Scrivolo.LevelForge;

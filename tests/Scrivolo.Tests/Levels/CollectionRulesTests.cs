@@ -1,5 +1,6 @@
 using Scrivolo.Game;
 using Scrivolo.LevelForge.Check;
+using Scrivolo.Game.Fairness;
 
 namespace Scrivolo.Tests.Levels;
 

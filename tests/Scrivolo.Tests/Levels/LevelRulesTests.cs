@@ -1,6 +1,7 @@
 using Scrivolo.Game;
 using Scrivolo.LevelForge;
 using Scrivolo.LevelForge.Check;
+using Scrivolo.Game.Fairness;
 using Scrivolo.LevelForge.Design;
 using Shape = Scrivolo.LevelForge.Design.Svg;
 using Scrivolo.Engine.Content;
@@ -61,6 +62,11 @@ public class LevelRulesTests
     {
         var findings = Checked(svg);
         Assert.True(findings.Any(f => f.rule == rule && !f.warning), $"{fault}: expected a [{rule}] finding, got:\n{string.Join("\n", findings)}");
+        // The trials played in the scene come out the same judged on the document alone.
+        string[] trials = ["traced", "reversed", "two-thirds", "straight", "other-part"];
+        var played = findings.Where(f => trials.Contains(f.rule)).Select(f => "document-" + f.rule).Distinct().Order();
+        var judged = findings.Where(f => f.rule.StartsWith("document-")).Select(f => f.rule).Distinct().Order();
+        Assert.Equal(played, judged);
     }
 
     [Theory]

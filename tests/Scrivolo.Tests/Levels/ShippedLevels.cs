@@ -2,6 +2,7 @@ using Scrivolo.Engine.Content;
 using Scrivolo.Game;
 using Scrivolo.LevelForge;
 using Scrivolo.LevelForge.Check;
+using Scrivolo.Game.Fairness;
 
 namespace Scrivolo.Tests.Levels;
 
@@ -49,6 +50,14 @@ static class ShippedLevels
 /// </summary>
 public sealed class JudgeFixture : IDisposable
 {
-    public readonly Judge judge = new(ContentStore.FindDefault());
-    public void Dispose() => judge.Dispose();
+    public readonly SceneReferee scene;
+    public readonly Judge judge;
+
+    public JudgeFixture()
+    {
+        scene = new SceneReferee(ContentStore.FindDefault());
+        judge = new Judge(scene);
+    }
+
+    public void Dispose() => scene.Dispose();
 }

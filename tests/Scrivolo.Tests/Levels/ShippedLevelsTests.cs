@@ -1,5 +1,6 @@
 using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge.Check;
+using Scrivolo.Game.Fairness;
 
 namespace Scrivolo.Tests.Levels;
 
@@ -33,7 +34,7 @@ public class ShippedLevelsTests(JudgeFixture fixture) : IClassFixture<JudgeFixtu
     public void The_win_sound_is_a_known_one(int id) => ShippedLevels.None(FileRules.Sound(id, Doc(id), ContentStore.FindDefault()));
 
     [Theory, MemberData(nameof(Ids))]
-    public void Loaded_level_shows_pose_one_and_hides_markers_and_pose_two(int id) => ShippedLevels.None(judge.Loaded(id, Doc(id)));
+    public void Loaded_level_shows_pose_one_and_hides_markers_and_pose_two(int id) => ShippedLevels.None(fixture.scene.Loaded(id, Doc(id)));
 
     [Theory, MemberData(nameof(Ids))]
     public void Traced_parts_at_a_human_speed_win(int id) => ShippedLevels.None(judge.Traced(id, Doc(id)));
@@ -49,6 +50,10 @@ public class ShippedLevelsTests(JudgeFixture fixture) : IClassFixture<JudgeFixtu
 
     [Theory, MemberData(nameof(Ids))]
     public void A_later_part_drawn_early_is_rejected(int id) => ShippedLevels.None(judge.OtherPart(id, Doc(id)));
+
+    /// <summary>The game judges a player's puzzle on its document alone; on every level that must agree with play.</summary>
+    [Theory, MemberData(nameof(Ids))]
+    public void The_trials_judged_on_the_document_alone_pass_too(int id) => ShippedLevels.None(new Judge(new DocumentReferee()).All(id, Doc(id)));
 
     [Fact]
     public void Subjects_vary_and_come_back_with_another_missing_part() => ShippedLevels.None(CollectionRules.Variety(ShippedLevels.All()));

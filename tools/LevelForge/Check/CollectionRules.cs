@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using Scrivolo.Game;
+using Scrivolo.Game.Fairness;
 
 namespace Scrivolo.LevelForge.Check;
 

@@ -1,5 +1,6 @@
 using Scrivolo.Engine.Content;
 using Scrivolo.Game;
+using Scrivolo.Game.Fairness;
 
 namespace Scrivolo.LevelForge.Check;
 
@@ -7,12 +8,14 @@ namespace Scrivolo.LevelForge.Check;
 public sealed class LevelCheck : IDisposable
 {
     readonly ContentStore content;
-    readonly Judge judge;
+    readonly SceneReferee scene;
+    readonly Judge judge, documentJudge = new(new DocumentReferee());
 
     public LevelCheck(ContentStore content)
     {
         this.content = content;
-        judge = new Judge(content);
+        scene = new SceneReferee(content);
+        judge = new Judge(scene);
     }
 
     /// <summary>The level's document as the game reads it, or null with a structure finding.</summary>
@@ -52,14 +55,18 @@ public sealed class LevelCheck : IDisposable
         findings.AddRange(FileRules.Hints(id, doc));
         findings.AddRange(FileRules.Canvas(id, doc));
         findings.AddRange(FileRules.Sound(id, doc, content));
+        findings.AddRange(scene.Loaded(id, doc));
         findings.AddRange(judge.All(id, doc));
+        // The game judges a puzzle on its document alone: the same trials must come out the same there.
+        findings.AddRange(documentJudge.All(id, doc).Select(f => f with { rule = "document-" + f.rule }));
         return findings;
     }
 
     public Judge Judge => judge;
+    public SceneReferee Scene => scene;
 
     /// <summary>Every level read so far, for the rules over all of them.</summary>
     public readonly List<CollectionRules.Entry> entries = [];
 
-    public void Dispose() => judge.Dispose();
+    public void Dispose() => scene.Dispose();
 }

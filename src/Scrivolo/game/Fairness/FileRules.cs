@@ -4,7 +4,7 @@ using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Physics;
 using Scrivolo.Game;
 
-namespace Scrivolo.LevelForge.Check;
+namespace Scrivolo.Game.Fairness;
 
 /// <summary>The rules a level file must keep that can be seen in the file itself, once the game's loader has read it.</summary>
 public static class FileRules

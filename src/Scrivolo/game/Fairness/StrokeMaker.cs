@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Scrivolo.LevelForge.Check;
+namespace Scrivolo.Game.Fairness;
 
 /// <summary>Strokes as a person draws them: sampled at 60 per second at a steady hand speed, with a little shake.</summary>
 public static class StrokeMaker
