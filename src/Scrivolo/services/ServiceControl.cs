@@ -97,6 +97,10 @@ public sealed class ServiceControl : Component
                         break;
                     case FetchFailureReason.Error:
                         log.Info("Fetch failed for unknown reason");
+                        LogFailure(task);
+                        break;
+                    case FetchFailureReason.Invalid:
+                        LogFailure(task);
                         break;
                 }
                 break;
@@ -104,6 +108,12 @@ public sealed class ServiceControl : Component
                 log.Info("default roi");
                 break;
         }
+    }
+
+    /// <summary>The reason the service gave with a failed fetch (a status, a time-out, a refused connection...).</summary>
+    void LogFailure(Task task)
+    {
+        if (task.Exception?.InnerException is { } e) log.Info("Fetch failed: " + e.Message);
     }
 
     /// <summary>Main loop: applies the fetched values key by key, in the service's order. An "adduration" that is

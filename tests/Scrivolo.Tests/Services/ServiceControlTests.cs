@@ -13,7 +13,8 @@ public class ServiceControlTests
     [Theory]
     [InlineData(FetchStatus.Pending, FetchFailureReason.Error, TaskStatus.RanToCompletion, new[] { "Fetch completed successfully!", "Latest Fetch call still pending." })]
     [InlineData(FetchStatus.Failure, FetchFailureReason.Invalid, TaskStatus.Canceled, new[] { "Fetch canceled." })]
-    [InlineData(FetchStatus.Failure, FetchFailureReason.Error, TaskStatus.Faulted, new[] { "Fetch encountered an error.", "Fetch failed for unknown reason" })]
+    [InlineData(FetchStatus.Failure, FetchFailureReason.Error, TaskStatus.Faulted, new[] { "Fetch encountered an error.", "Fetch failed for unknown reason", "Fetch failed: the scripted fetch failed" })]
+    [InlineData(FetchStatus.Failure, FetchFailureReason.Invalid, TaskStatus.Faulted, new[] { "Fetch encountered an error.", "Fetch failed: the scripted fetch failed" })]
     [InlineData((FetchStatus)7, FetchFailureReason.Error, TaskStatus.RanToCompletion, new[] { "Fetch completed successfully!", "default roi" })]
     public void Each_way_a_fetch_ends_has_its_lines(FetchStatus status, FetchFailureReason reason, TaskStatus task, string[] lines)
     {
@@ -23,6 +24,41 @@ public class ServiceControlTests
         host.StepFrames(3);
         Assert.Equal(["Fetching data...", .. lines], host.log.infos);
         Assert.Empty(host.log.errors);
+    }
+
+    /// <summary>Where each failing fetch points, and what its reason line must say.</summary>
+    public static TheoryData<string, string> FailingFetches => new()
+    {
+        { "500", "answered 500" },
+        { "badjson", "is not JSON" },
+        { "oversize", "buffer size" },
+        { "404", "answered 404" },
+        { "refused", "refused" },
+        { "timeout", "did not answer within 0.5 s" },
+    };
+
+    [Theory, MemberData(nameof(FailingFetches))]
+    public void A_failed_fetch_keeps_its_line_and_adds_the_real_reason(string fault, string reason)
+    {
+        using var server = new LoopbackServer();
+        server.Status("/500", 500);
+        server.Status("/404", 404);
+        server.Serve("/badjson", "{ adduration"u8.ToArray());
+        server.Serve("/oversize", System.Text.Encoding.UTF8.GetBytes("{\"ad_inhouse\": \"" + new string('x', HttpRemoteConfig.MaxDocumentBytes) + "\"}"));
+        server.Serve("/timeout", "{"u8.ToArray(), LoopbackServer.Kind.Stall);
+        string url = fault == "refused" ? ServiceScene.ClosedPort() : server.Url("/" + fault);
+        var prefs = new Scrivolo.Engine.Storage.MemoryPreferenceStore();
+        using var host = ServiceScene.Start(null, prefs, configure: s =>
+            s.remoteConfig = new HttpRemoteConfig(new Uri(url), prefs, s.log, s.mainThread.Enqueue, timeout: TimeSpan.FromSeconds(0.5)));
+
+        Assert.True(host.WaitFor(() => host.log.infos.Any(l => l.StartsWith("Fetch failed: "))), fault);
+        var lines = host.log.infos.Where(l => l.StartsWith("Fetch")).ToList();
+        // The old line stays for every error; a 4xx (refused by the server as invalid) never had it.
+        string[] before = fault == "404" ? ["Fetching data...", "Fetch encountered an error."]
+            : ["Fetching data...", "Fetch encountered an error.", "Fetch failed for unknown reason"];
+        Assert.Equal(before, lines[..^1]);
+        Assert.Contains(reason, lines[^1]);
+        (host.host.services.remoteConfig as IDisposable)?.Dispose();
     }
 
     [Fact]
