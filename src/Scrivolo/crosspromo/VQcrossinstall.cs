@@ -23,6 +23,10 @@ public sealed partial class VQcrossinstall : Component
 
     /// <summary>A video being written is named after its cache file plus this, until it is complete.</summary>
     public const string PartialSuffix = ".download";
+    /// <summary>Downloads running at once; the others wait their turn, so a long catalogue opens only a few
+    /// connections.</summary>
+    public const int MaxDownloadsAtOnce = 4;
+    int downloadsRunning;
     readonly CancellationTokenSource quitting = new();
 
     public override void Awake()
@@ -137,35 +141,45 @@ public sealed partial class VQcrossinstall : Component
     public IEnumerator DownloadVideo(AdsInfor adsInfor, int index)
     {
         if (adsInfor?.videoUrl == null) yield break;
-        string url = adsInfor.videoUrl;
-        var downloader = scene.services.downloader ?? throw new InvalidOperationException("the host offers no downloader");
-        scene.log.Info("Downloading!" + url);
-        string path = GetCachePath(adsInfor);
-        string partial = $"{path}.{Guid.NewGuid():N}{PartialSuffix}";
-        var token = quitting.Token;
-        var transfer = Task.Run(() => downloader.Download(url, partial, token), token);
-        while (!transfer.IsCompleted) yield return null;
-        var result = transfer.IsCompletedSuccessfully ? transfer.Result : DownloadResult.Failed("Request cancelled");
-        if (result.ok && !LooksLikeMp4(partial)) result = DownloadResult.Failed("the body is not an mp4 video");
-        if (!result.ok)
-        {
-            TryDelete(partial);
-            scene.log.Error("download error" + result.error);
-            yield break;
-        }
+        while (downloadsRunning >= MaxDownloadsAtOnce) yield return null;
+        downloadsRunning++;
         try
         {
-            // Replaces the old file in one step: the cache name never holds half a video.
-            File.Move(partial, path, overwrite: true);
+            string url = adsInfor.videoUrl;
+            var downloader = scene.services.downloader ?? throw new InvalidOperationException("the host offers no downloader");
+            scene.log.Info("Downloading!" + url);
+            string path = GetCachePath(adsInfor);
+            string partial = $"{path}.{Guid.NewGuid():N}{PartialSuffix}";
+            var token = quitting.Token;
+            var transfer = Task.Run(() => downloader.Download(url, partial, token), token);
+            while (!transfer.IsCompleted) yield return null;
+            var result = transfer.IsCompletedSuccessfully ? transfer.Result : DownloadResult.Failed("Request cancelled");
+            if (result.ok && !LooksLikeMp4(partial)) result = DownloadResult.Failed("the body is not an mp4 video");
+            if (!result.ok)
+            {
+                TryDelete(partial);
+                scene.log.Error("download error" + result.error);
+                yield break;
+            }
+            try
+            {
+                // Replaces the old file in one step: the cache name never holds half a video.
+                File.Move(partial, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(partial);
+                scene.log.Error($"Cannot save the video {path}: {e.Message}");
+                yield break;
+            }
+            AdsInfor_Save(adsInfor, index);
+            scene.log.Info("File Saved!");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            TryDelete(partial);
-            scene.log.Error($"Cannot save the video {path}: {e.Message}");
-            yield break;
+            // A slot is given back however the download ends.
+            downloadsRunning--;
         }
-        AdsInfor_Save(adsInfor, index);
-        scene.log.Info("File Saved!");
     }
 
     /// <summary>An mp4 file starts with its "ftyp" box.</summary>

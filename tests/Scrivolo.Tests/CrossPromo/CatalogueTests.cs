@@ -60,6 +60,50 @@ public sealed class CatalogueTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder.path, "*.download"));
     }
 
+    /// <summary>A downloader whose transfers end only when the test lets them, counting how many run at once.</summary>
+    sealed class GatedDownloader : IDownloader
+    {
+        public readonly SemaphoreSlim release = new(0);
+        int running;
+        public int mostAtOnce, started;
+
+        public async Task<DownloadResult> Download(string url, string path, CancellationToken cancel = default)
+        {
+            int now = Interlocked.Increment(ref running);
+            Interlocked.Increment(ref started);
+            lock (release) mostAtOnce = Math.Max(mostAtOnce, now);
+            await release.WaitAsync(cancel);
+            await File.WriteAllBytesAsync(path, CrossPromoRig.FakeMp4(url), cancel);
+            Interlocked.Decrement(ref running);
+            return new DownloadResult(true, "", 64);
+        }
+    }
+
+    [Fact]
+    public void A_long_catalogue_is_downloaded_a_few_videos_at_a_time_and_every_one_is_saved()
+    {
+        const int entries = 40;
+        var gate = new GatedDownloader();
+        var run = new CrossPromoRig(folder.path, prefs);
+        runs.Add(run);
+        run.scene.services.downloader = gate;
+        run.Step();
+        run.cross.InitCrossAds(string.Join(";", Enumerable.Range(1, entries).Select(id => $"{id}-http://127.0.0.1:9/v{id}.mp4-https://games.example/g-Game{id}")));
+        Assert.True(run.RunUntil(() => gate.started == VQcrossinstall.MaxDownloadsAtOnce));
+        run.Step(5);
+        Thread.Sleep(50);
+        Assert.Equal(VQcrossinstall.MaxDownloadsAtOnce, gate.started);
+        Assert.Equal(VQcrossinstall.MaxDownloadsAtOnce, run.CountStarting("Downloading!"));
+
+        gate.release.Release(entries);
+        Assert.True(run.RunUntil(() => run.Count("File Saved!") == entries), $"{run.Count("File Saved!")} of {entries} saved");
+        Assert.Equal(entries, gate.started);
+        Assert.InRange(gate.mostAtOnce, 1, VQcrossinstall.MaxDownloadsAtOnce);
+        Assert.Equal(entries, prefs.GetInt("CROSS_TOTAL"));
+        Assert.All(Enumerable.Range(1, entries), id => Assert.True(File.Exists(run.CachePath(id))));
+        Assert.Empty(run.log.errors);
+    }
+
     [Fact]
     public void An_unchanged_catalogue_costs_no_request_and_a_changed_link_keeps_the_stored_record()
     {
