@@ -12,6 +12,8 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+    /// <summary>Every key that holds a value, in no particular order (a copy, so the store may change meanwhile).</summary>
+    IReadOnlyCollection<string> Keys { get; }
     /// <summary>Writes are already committed; kept for callers that ask for it.</summary>
     void Save();
 }

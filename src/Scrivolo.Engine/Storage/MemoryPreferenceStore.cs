@@ -54,6 +54,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         values.Remove(checkedKey);
     }
 
+    /// <summary>Every key that holds a value (a copy). Main thread only.</summary>
+    public IReadOnlyCollection<string> Keys => values.Keys.ToArray();
+
     /// <summary>Does nothing: there is nothing to flush. Main thread only.</summary>
     public void Save() { }
 

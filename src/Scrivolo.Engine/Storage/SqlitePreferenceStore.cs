@@ -91,6 +91,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// Throws <see cref="IOException"/> if the write fails. Main thread only.</summary>
     public void DeleteKey(string key) => Write(delete, key, null);
 
+    /// <summary>Every key that holds a value (a copy). Main thread only.</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return values.Keys.ToArray();
+        }
+    }
+
     /// <summary>Does nothing: every write is committed when it returns, and SQLite checkpoints its journal on its own.
     /// Main thread only.</summary>
     public void Save() => ObjectDisposedException.ThrowIf(disposed, this);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Tweens;
@@ -81,7 +82,7 @@ public sealed partial class VQcrossinstall
         crossAdsPanel.gameObject.SetActive(true);
 
         var candidates = new List<AdsInfor>();
-        for (int index = 0; index < CrossAdsTotal; index++)
+        foreach (int index in StoredRecordIndexes())
             if (AdsInfo_Load(index) is { } record && File.Exists(GetCachePath(record))) candidates.Add(record);
         if (candidates.Count == 0) return;
         input = candidates[scene.random.Next(0, candidates.Count)];
@@ -89,6 +90,23 @@ public sealed partial class VQcrossinstall
         if (!File.Exists(path)) return;
         videoPlayer.url = path;
         Delay(Reveal, delay);
+    }
+
+    /// <summary>The indexes below <see cref="CrossAdsTotal"/> that hold a record, in order. Walks the keys that are
+    /// stored rather than every index up to the total, which is only a number in the store and may be huge.</summary>
+    List<int> StoredRecordIndexes()
+    {
+        int total = CrossAdsTotal;
+        var indexes = new List<int>();
+        foreach (string key in scene.prefs.Keys)
+        {
+            if (!key.StartsWith(CROSS_INFO, StringComparison.Ordinal)) continue;
+            if (!int.TryParse(key.AsSpan(CROSS_INFO.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int index)) continue;
+            // Only the key the record is read from ("adsInfor7", not "adsInfor07").
+            if (index < total && key == CROSS_INFO + index.ToString(CultureInfo.InvariantCulture)) indexes.Add(index);
+        }
+        indexes.Sort();
+        return indexes;
     }
 
     void Reveal()

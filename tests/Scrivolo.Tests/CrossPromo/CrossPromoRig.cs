@@ -19,7 +19,7 @@ sealed class CrossPromoRig : IDisposable
 {
     public readonly GameHost host;
     public readonly MemoryLog log = new();
-    public readonly MemoryPreferenceStore prefs;
+    public readonly IPreferenceStore prefs;
     public readonly string dataDir;
     public readonly ScriptedReachability reachability = new();
     public readonly List<ScriptedVideoPlayer> players = new();
@@ -28,7 +28,7 @@ sealed class CrossPromoRig : IDisposable
     /// <summary>Players made from now on find no decoder on the machine.</summary>
     public bool decoderMissing;
 
-    public CrossPromoRig(string dataDir, MemoryPreferenceStore? prefs = null, double timeoutSeconds = 10, long maxBytes = HttpDownloader.DefaultMaxBytes,
+    public CrossPromoRig(string dataDir, IPreferenceStore? prefs = null, double timeoutSeconds = 10, long maxBytes = HttpDownloader.DefaultMaxBytes,
         Action<Scene>? build = null)
     {
         this.dataDir = dataDir;

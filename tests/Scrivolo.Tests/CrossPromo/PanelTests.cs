@@ -137,6 +137,55 @@ public sealed class PanelTests : IDisposable
         Assert.Contains("cant load Ads infor", rig.log.errors);
     }
 
+    /// <summary>The store, failing the test once the promotion has read more records than the stored ones.</summary>
+    sealed class RecordReadLimit(MemoryPreferenceStore inner, int limit) : IPreferenceStore
+    {
+        int reads;
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public string GetString(string key, string defaultValue = "")
+        {
+            if (key.StartsWith(VQcrossinstall.CROSS_INFO, StringComparison.Ordinal) && ++reads > limit)
+                throw new InvalidOperationException($"{reads} promotion records read, more than the {limit} the shows need");
+            return inner.GetString(key, defaultValue);
+        }
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public IReadOnlyCollection<string> Keys => inner.Keys;
+        public void Save() => inner.Save();
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(100_000_000)]
+    public void A_huge_stored_total_costs_only_the_records_that_are_stored(int total)
+    {
+        prefs.SetInt("CROSS_TOTAL", total);
+        void Record(int index, int id, bool file)
+        {
+            prefs.SetString("adsInfor" + index, new AdsInfor(id, $"https://videos.example/{id}.mp4", $"https://games.example/{id}", $"Game {id}").ToJson());
+            if (file) File.WriteAllBytes(Path.Combine(folder.path, $"cache{id}.mp4"), CrossPromoRig.FakeMp4($"{id}"));
+        }
+        Record(3, 5, file: false);
+        Record(total - 1, 6, file: true);
+        Record(total, 7, file: true); // beyond the total: not offered
+        // Not the key the record at 4 is read from.
+        prefs.SetString("adsInfor04", new AdsInfor(8, "https://videos.example/8.mp4", "https://games.example/8", "Padded").ToJson());
+        File.WriteAllBytes(Path.Combine(folder.path, "cache8.mp4"), CrossPromoRig.FakeMp4("8"));
+        rig = new CrossPromoRig(folder.path, new RecordReadLimit(prefs, 2 * 3), build: Build);
+        rig.Step();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Show();
+            Seconds(0.6);
+            Assert.Equal(6, cross.input!.ID);
+            Bridge.instance!.HideCrossAds();
+        }
+        Assert.Empty(rig.log.errors);
+    }
+
     [Fact]
     public void With_nothing_cached_the_card_shows_without_screen_or_call_to_action_and_logs_nothing()
     {

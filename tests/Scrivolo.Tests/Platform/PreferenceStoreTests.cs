@@ -75,6 +75,9 @@ public sealed class PreferenceStoreTests : IDisposable
         for (int i = 0; i < keys.Length; i++) store.SetInt(keys[i], i + 10);
         for (int i = 0; i < keys.Length; i++) Assert.Equal(i + 10, store.GetInt(keys[i]));
         Assert.False(store.HasKey("LEVEL"));
+        store.SetString("Level", "ten");
+        store.DeleteKey("Levels/7");
+        Assert.Equal(keys.Where(k => k != "Levels/7").Order(StringComparer.Ordinal), store.Keys.Order(StringComparer.Ordinal));
     }
 
     public static TheoryData<string, int> IntValues()
