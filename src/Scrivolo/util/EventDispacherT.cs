@@ -8,13 +8,14 @@ public static class EventDispacher<T>
 {
     internal static readonly Dictionary<string, Callback<T>?> eventTable = new(StringComparer.Ordinal);
 
-    /// <summary>Appends <paramref name="handler"/> to the name's chain; a null handler only creates the entry.</summary>
+    /// <summary>Appends <paramref name="handler"/> to the name's chain (any handler the callback type accepts, one taking
+    /// a wider argument type included); a null handler only creates the entry.</summary>
     public static void AddListener(string eventType, Callback<T>? handler)
     {
         lock (eventTable)
         {
             eventTable.TryGetValue(eventType, out var chain);
-            eventTable[eventType] = (Callback<T>?)Delegate.Combine(chain, handler);
+            eventTable[eventType] = (Callback<T>?)Delegate.Combine(chain, HandlerChain.Exact(handler));
         }
     }
 
@@ -24,7 +25,7 @@ public static class EventDispacher<T>
         lock (eventTable)
         {
             if (!eventTable.TryGetValue(eventType, out var chain)) return;
-            var rest = (Callback<T>?)Delegate.Remove(chain, handler);
+            var rest = (Callback<T>?)Delegate.Remove(chain, HandlerChain.Exact(handler));
             if (rest == null) eventTable.Remove(eventType);
             else eventTable[eventType] = rest;
         }

@@ -64,6 +64,38 @@ public sealed class EventDispacherTests
     }
 
     [Fact]
+    public void Handlers_of_a_wider_argument_type_join_either_form_in_any_order_and_leave_again()
+    {
+        string name = Fresh();
+        var heard = new List<string>();
+        Callback<object> any = v => heard.Add($"any {v}");
+        Callback<object> twice = (Callback<object>)Delegate.Combine(any, (Callback<object>)(v => heard.Add($"also {v}")))!;
+        Callback<string> exact = v => heard.Add($"exact {v}");
+        EventDispacher<string>.AddListener(name, exact);
+        EventDispacher<string>.AddListener(name, any);
+        EventDispacher<string>.AddListener(name, exact);
+        EventDispacher<string>.AddListener(name, twice);
+        EventDispacher<string>.Dispatch(name, "x");
+        Assert.Equal(["exact x", "any x", "exact x", "any x", "also x"], heard);
+
+        heard.Clear();
+        EventDispacher<string>.RemoveListener(name, twice);
+        EventDispacher<string>.RemoveListener(name, any);
+        EventDispacher<string>.Dispatch(name, "y");
+        Assert.Equal(["exact y", "exact y"], heard);
+
+        // The same for two arguments, the wider handler first.
+        heard.Clear();
+        Callback<object, object> pair = (a, b) => heard.Add($"pair {a} {b}");
+        EventDispacher<string, string>.AddListener(name, pair);
+        EventDispacher<string, string>.AddListener(name, (a, b) => heard.Add($"exact {a} {b}"));
+        EventDispacher<string, string>.Dispatch(name, "p", "q");
+        EventDispacher<string, string>.RemoveListener(name, pair);
+        EventDispacher<string, string>.Dispatch(name, "r", "s");
+        Assert.Equal(["pair p q", "exact p q", "exact r s"], heard);
+    }
+
+    [Fact]
     public void A_dispatch_runs_the_chain_it_took_while_handlers_add_remove_and_dispatch()
     {
         string name = Fresh(), inner = Fresh();
