@@ -9,25 +9,31 @@ namespace Scrivolo.Engine.Core;
 /// </summary>
 public sealed class MainThreadQueue
 {
-    readonly Queue<(Action action, int thread)> queue = new();
+    // What the draining thread queued and what other threads queued, apart, so a spent budget can hold back the
+    // others' without holding back the owner's; the numbers keep the order across both.
+    readonly Queue<(Action action, long order, int thread)> fromOwner = new(), fromOthers = new();
     readonly Lock gate = new();
+    long nextOrder;
+    // The thread that drains (the main thread), known from the first drain on.
+    int owner = -1;
 
     /// <summary>Safe from any thread.</summary>
     public void Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (gate) queue.Enqueue((action, Environment.CurrentManagedThreadId));
+        int thread = Environment.CurrentManagedThreadId;
+        lock (gate) (thread == owner ? fromOwner : fromOthers).Enqueue((action, nextOrder++, thread));
     }
 
-    public int Count { get { lock (gate) return queue.Count; } }
+    public int Count { get { lock (gate) return fromOwner.Count + fromOthers.Count; } }
 
-    /// <summary>Runs queued actions until the queue is empty or one fails. Main thread.</summary>
+    /// <summary>Runs queued actions in the order they were queued until the queue is empty or one fails. Main thread.</summary>
     public void Drain(ILog log) => Drain(log, long.MaxValue);
 
     /// <summary>As <see cref="Drain(ILog)"/>, but once <paramref name="budgetSeconds"/> have passed (after at
-    /// least one action) it stops at the first action handed in from another thread: that one and the rest run at the
-    /// next drain, so threads that keep enqueuing cannot hold the frame. Actions enqueued on the main thread never
-    /// wait for the budget, so what the game itself queues runs in the frame it expects. Main thread.</summary>
+    /// least one action) what other threads handed in waits for the next drain, so threads that keep enqueuing cannot
+    /// hold the frame. Actions enqueued on the main thread never wait for the budget, also those queued behind another
+    /// thread's: they run in the frame the game expects. Main thread.</summary>
     public void Drain(ILog log, double budgetSeconds) =>
         Drain(log, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budgetSeconds * System.Diagnostics.Stopwatch.Frequency));
 
@@ -40,8 +46,11 @@ public sealed class MainThreadQueue
             Action next;
             lock (gate)
             {
-                if (!queue.TryPeek(out var head) || (spent && head.thread != self)) return;
-                next = queue.Dequeue().action;
+                if (owner != self) Adopt(self);
+                bool mine = fromOwner.TryPeek(out var m), theirs = fromOthers.TryPeek(out var t);
+                if (mine && (spent || !theirs || m.order < t.order)) next = fromOwner.Dequeue().action;
+                else if (theirs && !spent) next = fromOthers.Dequeue().action;
+                else return;
             }
             try { next(); }
             catch (Exception e)
@@ -50,5 +59,15 @@ public sealed class MainThreadQueue
                 return;
             }
         }
+    }
+
+    /// <summary>A new draining thread (the first drain): what is queued is sorted again by who queued it.</summary>
+    void Adopt(int self)
+    {
+        owner = self;
+        var all = fromOwner.Concat(fromOthers).OrderBy(e => e.order).ToList();
+        fromOwner.Clear();
+        fromOthers.Clear();
+        foreach (var e in all) (e.thread == self ? fromOwner : fromOthers).Enqueue(e);
     }
 }

@@ -42,4 +42,34 @@ public class MainThreadQueueTests
         Assert.Equal([1, 2, 3], ran);
         Assert.Equal(0, queue.Count);
     }
+
+    [Fact]
+    public void What_the_main_thread_queues_behind_another_threads_actions_still_runs_once_the_budget_is_spent()
+    {
+        var queue = new MainThreadQueue();
+        var ran = new List<string>();
+        var log = new MemoryLog();
+        queue.Drain(log); // the main thread drains from now on
+        var worker = new Thread(() =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                int n = i;
+                queue.Enqueue(() => { ran.Add($"worker {n}"); Thread.Sleep(5); });
+            }
+        });
+        worker.Start();
+        worker.Join();
+        queue.Enqueue(() => ran.Add("main 1"));
+        queue.Enqueue(() => { ran.Add("main 2"); queue.Enqueue(() => ran.Add("main 3")); });
+
+        queue.Drain(log, 0.001);
+        Assert.Equal(["worker 0", "main 1", "main 2", "main 3"], ran);
+        Assert.Equal(2, queue.Count);
+        // Within the budget everything runs in the order it was queued.
+        queue.Enqueue(() => ran.Add("main 4"));
+        queue.Drain(log);
+        Assert.Equal(["worker 0", "main 1", "main 2", "main 3", "worker 1", "worker 2", "main 4"], ran);
+        Assert.Equal(0, queue.Count);
+    }
 }
