@@ -76,6 +76,7 @@ public sealed class GameController : Component
         isMousePressed = false;
         pointsList = new List<Vector3>();
         currentLevelID = SectionSettings.CurrentLevel;
+        ReportStoredLevelsThatAreNotNumbers();
         if (currentLevelID == SectionSettings.TotalLevel)
         {
             currentState = State.Menu;
@@ -83,6 +84,17 @@ public sealed class GameController : Component
         }
         else currentState = State.Play;
         LoadLevel(currentLevelID);
+    }
+
+    /// <summary>A stored level that is not a number reads as its default, as a level out of range is replaced by the
+    /// nearest one: either way the log says so once.</summary>
+    void ReportStoredLevelsThatAreNotNumbers()
+    {
+        var store = SectionSettings.Store;
+        if (SectionSettings.NotANumber(store, SectionSettings.CurrentLevelKey) is { } current)
+            scene.log.Error($"The stored {SectionSettings.CurrentLevelKey} is {current}, not a level number; level {currentLevelID} is played instead");
+        if (SectionSettings.NotANumber(store, SectionSettings.LastLevelKey) is { } last)
+            scene.log.Error($"The stored {SectionSettings.LastLevelKey} is {last}, not a level number; the highest open level counts as {SectionSettings.LastLevel}");
     }
 
     /// <summary>

@@ -43,6 +43,16 @@ public static class SectionSettings
     /// <summary>The level the game opens with, as kept in <paramref name="store"/> (any thread that may read it).</summary>
     public static int CurrentLevelIn(IPreferenceStore store) => store.GetInt(CurrentLevelKey, store.GetInt(LastLevelKey, 1));
 
+    /// <summary>How a stored level that is not a whole number reads in the log (the text another program or a damaged
+    /// value left there), or null when <paramref name="key"/> is missing or holds a number.</summary>
+    public static string? NotANumber(IPreferenceStore store, string key)
+    {
+        // A number reads back the same whatever the default; anything else reads as the default.
+        if (!store.HasKey(key) || store.GetInt(key, 0) == store.GetInt(key, 1)) return null;
+        string text = store.GetString(key, "");
+        return store.GetString(key, "?") == text ? $"the text \"{text}\"" : "a value that is not a whole number";
+    }
+
     /// <summary>Sound on or off (default on): on only when the stored int is exactly 1.</summary>
     public static bool SoundEnable
     {

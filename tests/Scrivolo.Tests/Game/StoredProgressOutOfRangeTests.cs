@@ -6,7 +6,7 @@ using Scrivolo.Tests.Support;
 namespace Scrivolo.Tests.Game;
 
 /// <summary>
-/// Stored progress below the first level ("LastLevelKey" of 0 or less) is kept as it is, and the game still starts
+/// Stored progress below the first level ("LastLevelKey" of 0 or less) or not a number is kept as it is, and the game still starts
 /// cleanly on the nearest level with everything built: the level, the HUD's part icons and the load event.
 /// </summary>
 public class StoredProgressOutOfRangeTests
@@ -41,5 +41,33 @@ public class StoredProgressOutOfRangeTests
         // And the level plays: the first part can be drawn.
         Play.TracePart(host, 0);
         Assert.Equal(1, Play.Level.currentDrawItemIndex);
+    }
+
+    [Theory]
+    [InlineData("abc", null, 1, "CurrentLevelKey is the text \"abc\", not a level number; level 1 is played instead")]
+    [InlineData("abc", 7, 7, "CurrentLevelKey is the text \"abc\", not a level number; level 7 is played instead")]
+    [InlineData("", null, 1, "CurrentLevelKey is the text \"\", not a level number; level 1 is played instead")]
+    [InlineData("12", null, 1, "CurrentLevelKey is the text \"12\", not a level number; level 1 is played instead")]
+    public void A_stored_current_level_that_is_not_a_number_gets_one_line_naming_it(string stored, int? last, int loaded, string line)
+    {
+        var prefs = Play.Seen(null, last);
+        prefs.SetString(SectionSettings.CurrentLevelKey, stored);
+        using var host = Play.Start(prefs);
+
+        Assert.Equal(loaded, Play.Controller.currentLevelID);
+        Assert.Equal("The stored " + line, Assert.Single(host.log.errors));
+        Assert.Contains($"Load {loaded:00}", host.log.infos);
+    }
+
+    [Fact]
+    public void A_stored_highest_level_that_is_not_a_number_gets_one_line_and_the_current_level_still_plays()
+    {
+        var prefs = Play.Seen(5, null);
+        prefs.SetString(SectionSettings.LastLevelKey, "lots");
+        using var host = Play.Start(prefs);
+
+        Assert.Equal(5, Play.Controller.currentLevelID);
+        Assert.Equal("The stored LastLevelKey is the text \"lots\", not a level number; the highest open level counts as 1",
+            Assert.Single(host.log.errors));
     }
 }
