@@ -50,8 +50,7 @@ static class BenchScene
     /// <paramref name="spacing"/> world units apart (a steady hand).</summary>
     public static List<Vector3> StrokeWorld(int level, int part, float spacing = 0.06f)
     {
-        string name = GameController.LevelPath + level;
-        var doc = LevelSvgReader.Read(ContentStore.FindDefault().ReadText(name + ".svg"), name);
+        var doc = new LevelFiles(LevelFiles.FindContent()).Read(LevelFiles.NameOf(level));
         var root = GameController.instance!.currentLevelInstance!.transform;
         var path = doc.parts[part].stroke.Select(p => root.TransformPoint(new Vector3(LevelTemplates.ToLocal(p), 0))).ToList();
         var result = new List<Vector3> { path[0] };

@@ -55,7 +55,7 @@ public class LevelFirstLoadBench
         primed = NewTemplates();
         // Four levels other than 80 and 81 (its read-ahead), the last of which reads nothing ahead that 80 could use.
         foreach (int id in new[] { 75, 76, 77, 73 })
-            _ = primed.Template(GameController.LevelPath + id) ?? throw new InvalidOperationException($"level {id} is missing");
+            _ = primed.Template(LevelFiles.NameOf(id)) ?? throw new InvalidOperationException($"level {id} is missing");
         primed.readAhead?.Wait();
     }
 
@@ -72,14 +72,14 @@ public class LevelFirstLoadBench
     LevelTemplates NewTemplates()
     {
         var scene = host.scene;
-        return new LevelTemplates(scene.services.content, () => 1f, scene.resources.LoadClip);
+        return new LevelTemplates(new LevelFiles(scene.services.content), () => 1f, scene.resources.LoadClip);
     }
 
     [IterationSetup(Target = nameof(AfterReadAhead))]
     public void ReadAheadFromLevel79()
     {
         primed = NewTemplates();
-        _ = primed.Template(GameController.LevelPath + (LevelId - 1)) ?? throw new InvalidOperationException("level 79 is missing");
+        _ = primed.Template(LevelFiles.NameOf(LevelId - 1)) ?? throw new InvalidOperationException("level 79 is missing");
         var read = primed.readAhead ?? throw new InvalidOperationException("level 80 was not read ahead");
         read.Wait();
     }
@@ -107,7 +107,7 @@ public class LevelFirstLoadBench
     GameObject LoadAndCopy(LevelTemplates templates)
     {
         var scene = host.scene;
-        var template = templates.Template(GameController.LevelPath + LevelId)
+        var template = templates.Template(LevelFiles.NameOf(LevelId))
                        ?? throw new InvalidOperationException("level 80 is missing");
         playable = scene.Instantiate(template, gc.levelParent);
         capture = scene.Instantiate(playable, gc.captureParent);

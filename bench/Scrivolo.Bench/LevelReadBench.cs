@@ -4,7 +4,7 @@ using Scrivolo.Game;
 namespace Scrivolo.Bench;
 
 /// <summary>
-/// <see cref="LevelSvgReader.Read(string, string, float, bool)"/> alone in a warmed-up process: one parse, the checks,
+/// <see cref="LevelSvgReader.Read(string, string, float, bool, Scrivolo.Engine.Svg.RasterCache)"/> alone in a warmed-up process: one parse, the checks,
 /// the geometry and every piece rasterised. "fixture" is a three-part level of ten moderate pieces with a shared
 /// gradient (below); "Level80" is the shipped three-part level, whose 640 × 860 gradient card dominates.
 /// Serial and parallel rasterisation are both measured.

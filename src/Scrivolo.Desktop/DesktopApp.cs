@@ -11,6 +11,7 @@ using Scrivolo.Engine.Logging;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Storage;
 using Scrivolo.Engine.Svg;
+using Scrivolo.Game;
 
 namespace Scrivolo.Desktop;
 
@@ -41,6 +42,9 @@ public static class DesktopApp
     /// <summary>How often a minimised window looks for events.</summary>
     public const int MinimisedPollMilliseconds = 50;
 
+    /// <summary>The name of the game's per-user data and cache folders.</summary>
+    public const string AppName = "Scrivolo";
+
     /// <summary>Share of the display's height the default portrait window takes.</summary>
     public const double DisplayHeightShare = 0.9;
 
@@ -51,7 +55,7 @@ public static class DesktopApp
         DataDirectories dirs;
         try
         {
-            dirs = DataDirectories.Resolve(options.dataDir).EnsureCreated();
+            dirs = DataDirectories.Resolve(options.dataDir, AppName).EnsureCreated(AppName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -149,7 +153,7 @@ public static class DesktopApp
         Task<RaylibAudioBackend> audio, StartupWork work, ILog log, ContentStore content, DataDirectories dirs,
         RasterCache rasters, DesktopOptions options) => Task.Run(() =>
     {
-        work.Rasterise(MainScene.RasterScaleFor(width, height));
+        _ = work.Rasterise(MainScene.RasterScaleFor(width, height));
         var backend = new RaylibRenderBackend(log, width, height);
         var filter = new RepaintFilter(backend, () => frameClock.Elapsed.TotalSeconds) { idleSeconds = StillRepaintSeconds };
         var services = new HostServices
@@ -269,7 +273,7 @@ public static class DesktopApp
 
     static ContentStore FindContent()
     {
-        try { return ContentStore.FindDefault(); }
+        try { return LevelFiles.FindContent(); }
         catch (DirectoryNotFoundException e) { throw new DesktopStartException(e.Message); }
     }
 

@@ -1,4 +1,5 @@
 using Scrivolo.Engine.Content;
+using Scrivolo.Engine.Logging;
 using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Storage;
 using Scrivolo.Engine.Svg;
@@ -33,13 +34,14 @@ public static class RasterBake
     {
         try
         {
-            var content = ContentStore.FindDefault();
+            var content = LevelFiles.FindContent();
+            var log = new MemoryLog();
+            var levels = LevelFiles.With(content, DeploymentSettings.Load(content, log), log);
             var cache = new RasterCache(folder);
             // The scale of a window fitted to a usual display (up to 1440 pixels high).
             float scale = MainScene.RasterScaleFor(DesktopApp.FallbackWidth, DesktopApp.FallbackHeight);
             SvgSpriteLoader.Prepare(content, MainScene.UiFolder, scale, cache);
-            string level = GameController.LevelPath + SectionSettings.CurrentLevelIn(new MemoryPreferenceStore());
-            LevelSvgReader.Read(content.ReadText(level + ".svg", DeploymentSettings.DefaultMaxLevelFileBytes), level, scale, cache: cache);
+            levels.Read(LevelFiles.NameOf(SectionSettings.CurrentLevelIn(new MemoryPreferenceStore())), scale, cache);
             SvgSpriteLoader.Rasterise(content.ReadBytes(WindowIcon.File), WindowIcon.File, WindowIcon.Scale, cache);
             Console.Out.WriteLine($"Scrivolo: {cache.misses + cache.hits} pictures at scale {scale} in {Path.GetFullPath(folder)}");
             return 0;

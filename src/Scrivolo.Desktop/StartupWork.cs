@@ -24,17 +24,18 @@ sealed class StartupWork
     /// <summary>The deployment settings (content/settings.json), read on the thread pool.</summary>
     public readonly Task<DeploymentSettings> settings;
     readonly Task<(SqlitePreferenceStore store, int level)> opened;
-    readonly ContentStore content;
+    /// <summary>The level files within the limit the deployment settings set.</summary>
+    readonly Task<LevelFiles> levels;
     readonly RasterCache rasters;
 
-    StartupWork(Task<(SqlitePreferenceStore store, int level)> opened, Task<DeploymentSettings> settings, ContentStore content, RasterCache rasters)
+    StartupWork(Task<(SqlitePreferenceStore store, int level)> opened, Task<DeploymentSettings> settings, Task<LevelFiles> levels, RasterCache rasters)
     {
         this.opened = opened;
         // At once on the thread that opened it: queued, it could wait behind the level that thread goes on to draw.
         prefs = opened.ContinueWith(o => o.GetAwaiter().GetResult().store, CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         this.settings = settings;
-        this.content = content;
+        this.levels = levels;
         this.rasters = rasters;
     }
 
@@ -46,27 +47,31 @@ sealed class StartupWork
             var store = new SqlitePreferenceStore(prefsPath, log);
             return (store, level: SectionSettings.CurrentLevelIn(store));
         });
+        var loaded = Task.Run(() => DeploymentSettings.Load(content, log));
+        // The scene reads the level limit again and logs a bad value; here it is only used.
+        var levels = loaded.ContinueWith(l => LevelFiles.With(content, l.Result, new MemoryLog()), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         var settings = Task.Run(() =>
         {
             if (content.Exists(MainScene.FontName)) RaylibRenderBackend.PrepareFont(content.PathOf(MainScene.FontName));
-            return DeploymentSettings.Load(content, log);
+            return loaded.GetAwaiter().GetResult();
         });
-        return new StartupWork(opened, settings, content, rasters);
+        return new StartupWork(opened, settings, levels, rasters);
     }
 
     /// <summary>Starts drawing (or reading from the cache) the interface art and the first level at the raster scale
-    /// of the window that is being opened. Once.</summary>
-    public void Rasterise(float scale)
+    /// of the window that is being opened. Once. The task ends when that work does (nobody needs to wait for it).</summary>
+    public Task Rasterise(float scale)
     {
-        opened.ContinueWith(o =>
+        return Task.WhenAll(opened, levels).ContinueWith(_ =>
         {
-            if (!o.IsCompletedSuccessfully) return;
-            string name = GameController.LevelPath + o.Result.level;
-            if (!content.Exists(name + ".svg")) return;
+            if (!opened.IsCompletedSuccessfully || !levels.IsCompletedSuccessfully) return;
+            string name = LevelFiles.NameOf(opened.Result.level);
+            var files = levels.Result;
+            if (!files.Exists(name)) return;
             try
             {
-                string text = content.ReadText(name + ".svg", DeploymentSettings.DefaultMaxLevelFileBytes);
-                LevelSvgReader.Read(text, name, scale, cache: rasters.Preparing());
+                files.Read(name, scale, rasters.Preparing());
             }
             catch (Exception) { /* whatever it is, the level's own load meets it again and reports it */ }
         }, TaskScheduler.Default);

@@ -3,6 +3,7 @@ using Scrivolo.LevelForge.Check;
 using Scrivolo.Game.Fairness;
 using Scrivolo.LevelForge.Design;
 using SkiaSharp;
+using Scrivolo.Game;
 
 namespace Scrivolo.LevelForge;
 
@@ -128,7 +129,7 @@ public static class Forge
 
     /// <summary>The repository's content folder when run inside the repository (what build writes), else the game's copy.</summary>
     public static ContentStore Content() =>
-        RepoRoot() is { } root ? new ContentStore(Path.Combine(root, "content")) : ContentStore.FindDefault();
+        RepoRoot() is { } root ? new ContentStore(Path.Combine(root, "content")) : LevelFiles.FindContent();
 
     static string? RepoRoot()
     {

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Scrivolo.Engine.Content;
+using Scrivolo.Game;
 using SkiaSharp;
 
 namespace Scrivolo.Publisher;
@@ -18,7 +18,7 @@ public static class DemoVideo
     public static string Render(int level, string folder)
     {
         Directory.CreateDirectory(folder);
-        string svg = File.ReadAllText(ContentStore.FindDefault().PathOf($"Levels/Level{level}.svg"));
+        string svg = new LevelFiles(LevelFiles.FindContent()).ReadText(LevelFiles.NameOf(level));
         string output = Path.Combine(folder, $"level{level}.mp4");
         using var before = SKImage.FromBitmap(LevelForge.Render.Before(svg, Width / 720f));
         using var after = SKImage.FromBitmap(LevelForge.Render.After(svg, Width / 720f));

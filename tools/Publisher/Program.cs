@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Scrivolo.Game;
 
 namespace Scrivolo.Publisher;
 
@@ -139,7 +140,7 @@ public static class Program
         o.Only("--config", "--out", "--levels");
         string folder = o.Get("--out") ?? Config(o).videosDir;
         var levels = (o.Get("--levels") ?? "5,12,37").Split(',').Select(t =>
-            int.TryParse(t, out int n) && n is >= 1 and <= 100 ? n : throw new ArgumentException($"--levels takes level numbers 1 to 100, not '{t}'"));
+            int.TryParse(t, out int n) && n is >= 1 and <= LevelFiles.Count ? n : throw new ArgumentException($"--levels takes level numbers 1 to {LevelFiles.Count}, not '{t}'"));
         foreach (int level in levels)
             Console.WriteLine($"wrote {DemoVideo.Render(level, folder)}");
         return 0;

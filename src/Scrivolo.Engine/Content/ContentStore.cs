@@ -65,43 +65,15 @@ public sealed class ContentStore
 
     /// <summary>
     /// The bytes of content file <paramref name="name"/>, refused before anything is parsed when it holds more than
-    /// <paramref name="maxBytes"/> or is not a regular file (a link to a device or a pipe would never end):
-    /// <see cref="InvalidDataException"/> naming the file. Never reads more than <paramref name="maxBytes"/> + 1
-    /// bytes, whatever the file claims its size is. <see cref="FileNotFoundException"/> as in <see cref="ReadBytes(string)"/>.
-    /// Any thread.
+    /// <paramref name="maxBytes"/> or is not a regular file, as <see cref="BoundedFile.ReadBytes"/> does:
+    /// <see cref="InvalidDataException"/> naming the file. <see cref="FileNotFoundException"/> as in
+    /// <see cref="ReadBytes(string)"/>. Any thread.
     /// </summary>
-    public byte[] ReadBytes(string name, long maxBytes)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
-        string path = ExistingPath(name);
-        if (FileKind.IsSpecial(path))
-            throw new InvalidDataException($"The content file '{name}' is not a regular file (a device, pipe or socket); it is not read.");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (stream.CanSeek && stream.Length > maxBytes) throw TooLarge(name, maxBytes);
-        // The size a file reports is not trusted: a device reports 0 and never ends.
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int n;
-        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - buffer.Length))) > 0)
-        {
-            buffer.Write(chunk, 0, n);
-            if (buffer.Length > maxBytes) throw TooLarge(name, maxBytes);
-        }
-        return buffer.ToArray();
-    }
+    public byte[] ReadBytes(string name, long maxBytes) => BoundedFile.ReadBytes(ExistingPath(name), maxBytes, $"content file '{name}'");
 
     /// <summary>The text of content file <paramref name="name"/> as UTF-8 (a byte order mark is skipped), with the
     /// limits of <see cref="ReadBytes(string, long)"/>. Any thread.</summary>
-    public string ReadText(string name, long maxBytes)
-    {
-        byte[] bytes = ReadBytes(name, maxBytes);
-        var text = bytes.AsSpan();
-        if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
-        return Encoding.UTF8.GetString(text);
-    }
-
-    static InvalidDataException TooLarge(string name, long maxBytes) =>
-        new($"The content file '{name}' is larger than {maxBytes} bytes ({maxBytes / (1024.0 * 1024.0):0.#} MB), the most that is read; it is not read.");
+    public string ReadText(string name, long maxBytes) => BoundedFile.ReadText(ExistingPath(name), maxBytes, $"content file '{name}'");
 
     string ExistingPath(string name)
     {
@@ -113,24 +85,25 @@ public sealed class ContentStore
 
     /// <summary>
     /// Finds the installed or checked-out content folder: <c>content</c> beside the program, else the first folder
-    /// named <c>content</c> holding <c>Levels</c> in the current directory or one of its parents, or in a parent of
-    /// the program's folder. Throws <see cref="DirectoryNotFoundException"/> listing where it looked. Any thread,
-    /// at start-up.
+    /// named <c>content</c> holding <paramref name="marker"/> (a file or folder every copy of the content has) in the
+    /// current directory or one of its parents, or in a parent of the program's folder. Throws
+    /// <see cref="DirectoryNotFoundException"/> listing where it looked. Any thread, at start-up.
     /// </summary>
-    public static ContentStore FindDefault() => FindDefault(AppContext.BaseDirectory, Environment.CurrentDirectory);
+    public static ContentStore FindDefault(string marker) => FindDefault(marker, AppContext.BaseDirectory, Environment.CurrentDirectory);
 
-    internal static ContentStore FindDefault(string baseDirectory, string currentDirectory)
+    internal static ContentStore FindDefault(string marker, string baseDirectory, string currentDirectory)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(marker);
         var looked = new List<string>();
         foreach (string candidate in Candidates(baseDirectory, currentDirectory))
         {
             if (looked.Contains(candidate, StringComparer.FromComparison(pathComparison))) continue;
             looked.Add(candidate);
-            if (Directory.Exists(Path.Combine(candidate, "Levels")))
+            if (Path.Exists(Path.Combine(candidate, marker)))
                 return new ContentStore(candidate);
         }
         throw new DirectoryNotFoundException(
-            "Could not find the game's content folder (a folder named 'content' holding 'Levels'). Looked in: " + string.Join(", ", looked));
+            $"Could not find the game's content folder (a folder named 'content' holding '{marker}'). Looked in: " + string.Join(", ", looked));
     }
 
     static IEnumerable<string> Candidates(string baseDirectory, string currentDirectory)

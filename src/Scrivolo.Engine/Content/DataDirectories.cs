@@ -8,14 +8,15 @@ public sealed record DataDirectories(string dataDir, string cacheDir)
 {
     /// <summary>
     /// With <paramref name="dataDirOption"/> (a folder from the command line) everything lives under it: data in it,
-    /// cache in its <c>cache</c> subfolder. Otherwise the per-user folders: on Linux <c>$XDG_DATA_HOME/scrivolo</c>
-    /// (else <c>~/.local/share/scrivolo</c>) and <c>$XDG_CACHE_HOME/scrivolo</c> (else <c>~/.cache/scrivolo</c>); on
-    /// Windows <c>%LOCALAPPDATA%\Scrivolo</c> and <c>%TEMP%\Scrivolo</c>; on macOS
-    /// <c>~/Library/Application Support/Scrivolo</c> and <c>~/Library/Caches/Scrivolo</c>. Creates nothing. Any
-    /// thread, at start-up.
+    /// cache in its <c>cache</c> subfolder. Otherwise the per-user folders of the application
+    /// <paramref name="appName"/> ("App"): on Linux <c>$XDG_DATA_HOME/app</c> (else <c>~/.local/share/app</c>) and
+    /// <c>$XDG_CACHE_HOME/app</c> (else <c>~/.cache/app</c>), in lower case; on Windows <c>%LOCALAPPDATA%\App</c> and
+    /// <c>%TEMP%\App</c>; on macOS <c>~/Library/Application Support/App</c> and <c>~/Library/Caches/App</c>. Creates
+    /// nothing. Any thread, at start-up.
     /// </summary>
-    public static DataDirectories Resolve(string? dataDirOption)
+    public static DataDirectories Resolve(string? dataDirOption, string appName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         if (!string.IsNullOrWhiteSpace(dataDirOption))
         {
             string data = Path.GetFullPath(dataDirOption);
@@ -25,28 +26,29 @@ public sealed record DataDirectories(string dataDir, string cacheDir)
         {
             string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
             if (local.Length == 0) throw new InvalidOperationException("Windows reports no local application data folder; pass a data folder to the game.");
-            return new DataDirectories(Path.Combine(local, "Scrivolo"), Path.Combine(Path.GetTempPath(), "Scrivolo"));
+            return new DataDirectories(Path.Combine(local, appName), Path.Combine(Path.GetTempPath(), appName));
         }
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
         {
             string library = Path.Combine(RequireHome(home), "Library");
-            return new DataDirectories(Path.Combine(library, "Application Support", "Scrivolo"), Path.Combine(library, "Caches", "Scrivolo"));
+            return new DataDirectories(Path.Combine(library, "Application Support", appName), Path.Combine(library, "Caches", appName));
         }
-        return ForXdg(Environment.GetEnvironmentVariable, home);
+        return ForXdg(Environment.GetEnvironmentVariable, home, appName);
     }
 
     /// <summary>The XDG base-directory rule: a variable counts only when it holds an absolute path.</summary>
-    internal static DataDirectories ForXdg(Func<string, string?> environment, string home)
+    internal static DataDirectories ForXdg(Func<string, string?> environment, string home, string appName)
     {
         string Base(string variable, string fallback)
         {
             string? value = environment(variable);
             return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : Path.Combine(RequireHome(home), fallback);
         }
+        string folder = appName.ToLowerInvariant();
         return new DataDirectories(
-            Path.Combine(Base("XDG_DATA_HOME", Path.Combine(".local", "share")), "scrivolo"),
-            Path.Combine(Base("XDG_CACHE_HOME", ".cache"), "scrivolo"));
+            Path.Combine(Base("XDG_DATA_HOME", Path.Combine(".local", "share")), folder),
+            Path.Combine(Base("XDG_CACHE_HOME", ".cache"), folder));
     }
 
     static string RequireHome(string home)
@@ -58,9 +60,10 @@ public sealed record DataDirectories(string dataDir, string cacheDir)
     /// <summary>
     /// Creates both folders if missing and returns the folders to use: <see cref="IOException"/> naming the data folder
     /// if it cannot be made; a cache folder that cannot be made is replaced by a new private folder in the system's
-    /// temporary folder (its contents are throw-away), and <see cref="note"/> says so. Any thread, at start-up.
+    /// temporary folder (its contents are throw-away; named after <paramref name="appName"/>), and <see cref="note"/>
+    /// says so. Any thread, at start-up.
     /// </summary>
-    public DataDirectories EnsureCreated()
+    public DataDirectories EnsureCreated(string appName)
     {
         Create(dataDir, "data");
         try
@@ -70,7 +73,7 @@ public sealed record DataDirectories(string dataDir, string cacheDir)
         }
         catch (IOException e)
         {
-            string fallback = Directory.CreateTempSubdirectory("scrivolo-cache-").FullName;
+            string fallback = Directory.CreateTempSubdirectory(appName.ToLowerInvariant() + "-cache-").FullName;
             return this with { cacheDir = fallback, note = $"{e.Message.TrimEnd('.')}; using {fallback} for this session" };
         }
     }

@@ -4,6 +4,7 @@ using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Hosting;
 using Scrivolo.Engine.Inputs;
 using Scrivolo.Engine.Logging;
+using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Storage;
 
 namespace Scrivolo.Engine.Headless;
@@ -40,13 +41,13 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="prefs">A store to start from (to test start-up states); a fresh one when null.</param>
     /// <param name="width">Screen width in pixels.</param>
     /// <param name="height">Screen height in pixels.</param>
-    /// <param name="content">The content folder; the game's own when null.</param>
+    /// <param name="content">The content folder; when null, the one found with its deployment settings.</param>
     /// <param name="configure">Changes the services before the scene is built (a test's own services; one set to
     /// null is made by the host as on the desktop).</param>
     public HeadlessHost(Action<Scene> build, MemoryPreferenceStore? prefs = null, int width = 720, int height = 1280,
         ContentStore? content = null, ILog? forwardLog = null, Action<HostServices>? configure = null)
     {
-        tempDir = Directory.CreateTempSubdirectory("scrivolo-headless-").FullName;
+        tempDir = Directory.CreateTempSubdirectory("headless-host-").FullName;
         renderer = new RecordingRenderer(width, height);
         this.prefs = prefs ?? new MemoryPreferenceStore();
         log = new MemoryLog(forwardLog);
@@ -65,7 +66,7 @@ public sealed class HeadlessHost : IDisposable
             ads = ads,
             prefs = this.prefs,
             log = log,
-            content = content ?? ContentStore.FindDefault(),
+            content = content ?? ContentStore.FindDefault(DeploymentSettings.FileName),
             dataDir = Path.Combine(tempDir, "data"),
             cacheDir = Path.Combine(tempDir, "cache"),
         };

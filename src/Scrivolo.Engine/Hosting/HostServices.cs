@@ -38,7 +38,7 @@ public sealed class HostServices
     /// <summary>The remote configuration document's own address; when not set, the settings' <c>remoteConfigUrl</c>,
     /// else <c>{publisher}/v1/config</c>.</summary>
     public string? remoteConfigUrl;
-    /// <summary>False turns analytics off whatever the settings say (<c>--no-analytics</c>).</summary>
+    /// <summary>False turns analytics off whatever the settings say (a command-line choice of the host).</summary>
     public bool analyticsEnabled = true;
     /// <summary>Remote configuration, messaging and their dependency check; when not set, the publisher's over HTTP.</summary>
     public IRemoteConfig? remoteConfig;

@@ -8,7 +8,7 @@ namespace Scrivolo.Engine.Logging;
 /// one line) and is appended to a log file with a UTC time stamp and level in front
 /// (<c>2026-12-22T23:15:00Z INFO  Load 01</c>). Every line is flushed as it is written so a crash keeps
 /// the last lines. The file is kept bounded: once it holds <see cref="DefaultMaxBytes"/> (at start-up or while the game
-/// runs) it becomes the previous log (<c>scrivolo.log.1</c>, replacing the one before) and a new file is begun. If the
+/// runs) it becomes the previous log (its name with <c>.1</c> added, replacing the one before) and a new file is begun. If the
 /// file cannot be opened or written, logging carries on to stdout and the failure is reported once on stderr. Safe
 /// from any thread.
 /// </summary>

@@ -6,8 +6,9 @@ using Scrivolo.Engine.Logging;
 namespace Scrivolo.Engine.Services;
 
 /// <summary>
-/// Settings that come with the build (content/settings.json): the outbound link addresses and the like.
-/// A missing or unreadable file leaves every value empty and is reported once in the log.
+/// Settings that come with the build (content/settings.json): the outbound link addresses and the like; a game reads
+/// its own members with <see cref="PositiveWholeNumber"/>. A missing or unreadable file leaves every value empty and is
+/// reported once in the log.
 /// </summary>
 public sealed class DeploymentSettings
 {
@@ -30,13 +31,27 @@ public sealed class DeploymentSettings
     public string topic = "";
     /// <summary>False keeps no analytics at all.</summary>
     public bool analyticsEnabled = true;
-    /// <summary>Largest level file that is read (4 MB; the largest shipped level is a small fraction of it).</summary>
-    public const long DefaultMaxLevelFileBytes = 4 * 1024 * 1024;
-    /// <summary>"maxLevelFileBytes": level files larger than this are refused before they are parsed.</summary>
-    public long maxLevelFileBytes = DefaultMaxLevelFileBytes;
+    /// <summary>The whole document, for the members a game reads itself; an empty object when it could not be read.</summary>
+    JsonElement root = EmptyObject();
 
-    /// <summary>The address of a named link ("rate", "instagram", "facebook", "youtube", "twitter", "moreGames"), or "".</summary>
+    /// <summary>The address of a link named under "links" in the file, or "".</summary>
     public string Link(string name) => links.TryGetValue(name, out var v) ? v : "";
+
+    /// <summary>The positive whole number at member <paramref name="name"/>; <paramref name="fallback"/> when it is
+    /// absent, and also when it is anything else, which is logged. Any thread.</summary>
+    public long PositiveWholeNumber(string name, long fallback, ILog log)
+    {
+        if (!root.TryGetProperty(name, out var value)) return fallback;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long n) && n > 0) return n;
+        log.Error($"Deployment setting {name} must be a positive whole number; {fallback} is used");
+        return fallback;
+    }
+
+    static JsonElement EmptyObject()
+    {
+        using var doc = JsonDocument.Parse("{}");
+        return doc.RootElement.Clone();
+    }
 
     public static DeploymentSettings Load(ContentStore content, ILog log)
     {
@@ -54,11 +69,7 @@ public sealed class DeploymentSettings
             if (doc.RootElement.TryGetProperty("analyticsEnabled", out var a))
                 s.analyticsEnabled = a.ValueKind != JsonValueKind.False;
             s.ads = AdSettings.Read(doc.RootElement, log);
-            if (doc.RootElement.TryGetProperty("maxLevelFileBytes", out var max))
-            {
-                if (max.ValueKind == JsonValueKind.Number && max.TryGetInt64(out long bytes) && bytes > 0) s.maxLevelFileBytes = bytes;
-                else log.Error($"Deployment setting maxLevelFileBytes must be a positive whole number; {s.maxLevelFileBytes} is used");
-            }
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) s.root = doc.RootElement.Clone();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

@@ -6,9 +6,9 @@ namespace Scrivolo.Engine.Services;
 /// <summary>
 /// Puts the publisher's services into a host's services where none is set: remote configuration over HTTP,
 /// messaging over server-sent events, their dependency check, and analytics stored in the data folder and sent to
-/// the publisher (unless <c>--no-analytics</c> or the settings' <c>analyticsEnabled</c> turn them off). The address comes from the command line, else
-/// the settings; one that is not an absolute http or https address is reported and taken as none. Main thread, at
-/// start-up.
+/// the publisher (unless the host's <see cref="HostServices.analyticsEnabled"/> or the settings' <c>analyticsEnabled</c>
+/// turn them off). The address comes from the host (the command line), else the settings; one that is not an absolute
+/// http or https address is reported and taken as none. Main thread, at start-up.
 /// </summary>
 public static class PublisherServices
 {

@@ -15,7 +15,7 @@ namespace Scrivolo.Engine.Svg;
 /// Loads SVG files under one content folder ("Ui/gear" → "Ui/gear.svg") as sprites: each file is rasterised once per
 /// raster scale into a premultiplied texture covering its whole viewBox, so the sprite's size in canvas units is the
 /// viewBox size. Files must be small standalone pictures: a viewBox, no text, no references outside the file.
-/// Main thread only (the cache is not shared between threads); <see cref="Rasterise"/> itself runs on any thread.
+/// Main thread only (the cache is not shared between threads); <see cref="Rasterise(byte[], string, float, RasterCache)"/> itself runs on any thread.
 /// </summary>
 public sealed class SvgSpriteLoader
 {

@@ -33,7 +33,6 @@ public sealed class GameController : Component
     public CanvasScaler captureCanvasScaler = null!;
     public int currentLevelID;
     public bool playBeforeLastLevel;
-    public const string LevelPath = "Levels/Level";
     public Transform captureParent = null!;
     public Scrivolo.Sharing.ImageCapturing? imageCapturing;
     public bool unlockAllLevel;

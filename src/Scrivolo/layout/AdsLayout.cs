@@ -4,6 +4,7 @@ using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Widgets;
+using Scrivolo.Game;
 using Scrivolo.Services;
 
 namespace Scrivolo.Layout;
@@ -20,7 +21,7 @@ internal abstract class AdsLayout : LayoutKit
 
     /// <summary>The overlay's canvas scales as <paramref name="gameScaler"/> does, however the game fits that to the
     /// window, so the banner covers exactly the game's strip for it (<see cref="Theme.BannerStrip"/>).</summary>
-    public static AdOverlay Build(Scene scene, Camera camera, Theme theme, CanvasScaler gameScaler)
+    public static AdOverlay Build(Scene scene, Camera camera, Theme theme, CanvasScaler gameScaler, LevelFiles levels)
     {
         var settings = scene.services.settings ?? new DeploymentSettings();
         GlobalVariable.Apply(settings.ads, scene.log);
@@ -28,7 +29,7 @@ internal abstract class AdsLayout : LayoutKit
         scaler.follow = gameScaler;
         canvas.GetComponent<Canvas>()!.sortingOrder = OverlayOrder;
         var overlay = canvas.AddComponent<AdOverlay>();
-        overlay.content = scene.services.content;
+        overlay.levels = levels;
         Banner(canvas, theme, overlay);
         Interstitial(canvas, theme, overlay);
         Video(canvas, theme, overlay);

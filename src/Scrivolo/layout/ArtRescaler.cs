@@ -48,7 +48,7 @@ public sealed class ArtRescaler : Component
 
     GameObject? LevelAt(int id)
     {
-        try { return templates.Template(GameController.LevelPath + id); }
+        try { return templates.Template(LevelFiles.NameOf(id)); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             scene.log.Error($"Level {id} cannot be drawn again at the new size: {e.Message}");

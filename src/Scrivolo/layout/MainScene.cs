@@ -67,7 +67,8 @@ public static class MainScene
         keys.shareSheet = sheet;
         scene.AddRoot(shareCanvas);
         // The ads' overlays go over the share sheet too.
-        keys.adOverlay = AdsLayout.Build(scene, camera, theme, scaler);
+        var levels = LevelFiles.With(scene.services.content, scene.services.settings, scene.log);
+        keys.adOverlay = AdsLayout.Build(scene, camera, theme, scaler, levels);
         var capturing = managers.AddComponent<ImageCapturing>();
         capturing.captureCamera = captureCamera;
         capturing.shareSheet = sheet;
@@ -94,11 +95,10 @@ public static class MainScene
         gc.imageCapturing = capturing;
         gc.unlockAllLevel = options.unlockAllLevel;
 
-        var templates = new LevelTemplates(scene.services.content, () => RasterScale(scene), scene.resources.LoadClip)
+        var templates = new LevelTemplates(levels, () => RasterScale(scene), scene.resources.LoadClip)
         {
             rasters = scene.services.rasters,
         };
-        if (scene.services.settings is { } settings) templates.maxFileBytes = settings.maxLevelFileBytes;
         scene.resources.AddLoader(templates.Load);
         var rescaler = managers.AddComponent<ArtRescaler>();
         rescaler.rasterScale = () => RasterScale(scene);

@@ -1,4 +1,5 @@
 using Scrivolo.Engine.Storage;
+using Scrivolo.Game;
 
 namespace Scrivolo.Progress;
 
@@ -24,7 +25,7 @@ public static class SectionSettings
     }
 
     /// <summary>Number of levels: ids run from 1 to 100.</summary>
-    public static int TotalLevel => 100;
+    public static int TotalLevel => LevelFiles.Count;
 
     /// <summary>The highest open level (default 1). Written unchanged: callers clamp. Write errors reach the caller.</summary>
     public static int LastLevel

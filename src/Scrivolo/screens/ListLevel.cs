@@ -25,7 +25,7 @@ public sealed class ListLevel : Component
     public bool isInit;
     public float height;
 
-    const int CellCount = 100;
+    const int CellCount = LevelFiles.Count;
 
     public override void Start() => Init();
 

@@ -3,6 +3,7 @@ using Scrivolo.Audio;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
+using Scrivolo.Progress;
 using Scrivolo.Services;
 using Scrivolo.Util;
 
@@ -85,7 +86,7 @@ public sealed class WinPopup : Component
         var gc = GameController.instance;
         var ui = UIController.instance;
         if (gc == null || ui == null) return;
-        if (gc.currentLevelID != 100 || gc.playBeforeLastLevel)
+        if (gc.currentLevelID != SectionSettings.TotalLevel || gc.playBeforeLastLevel)
         {
             gc.NextLevel();
             FadeInHint(ui);

@@ -42,9 +42,9 @@ public sealed class AdOverlay : Component, IAdSurface
     /// <summary>The progress bar's fill, stretched from the left over its track as the video plays.</summary>
     public RectTransform videoProgress = null!;
 
-    /// <summary>Where the level files are read from, and how many there are.</summary>
-    public ContentStore content = null!;
-    public int levelCount = 100;
+    /// <summary>Where the level files are read from (within their limits), and how many there are.</summary>
+    public LevelFiles levels = null!;
+    public int levelCount = LevelFiles.Count;
 
     readonly Random random = new();
     readonly Lock randomGate = new();
@@ -66,10 +66,10 @@ public sealed class AdOverlay : Component, IAdSurface
         {
             int id;
             lock (randomGate) id = random.Next(1, levelCount + 1);
-            string name = GameController.LevelPath + id;
-            if (!content.Exists(name + ".svg")) continue;
+            string name = LevelFiles.NameOf(id);
+            if (!levels.Exists(name)) continue;
             float scale = format == AdFormat.Banner ? BannerPictureScale : PictureScale;
-            return new HouseAdCreative(id, LevelSvgReader.Read(content.ReadText(name + ".svg"), name, scale));
+            return new HouseAdCreative(id, levels.Read(name, scale));
         }
         return null;
     }
@@ -264,18 +264,7 @@ public sealed class AdOverlay : Component, IAdSurface
 
     static void AddPieces(GameObject parent, List<LevelPiece> pieces, List<Texture> textures)
     {
-        foreach (var p in pieces)
-        {
-            var go = new GameObject(p.id.Length > 0 ? p.id : "piece", parent.transform, rect: true);
-            var rt = go.rectTransform!;
-            rt.sizeDelta = new Vector2(p.bounds.width, p.bounds.height);
-            rt.anchoredPosition = LevelTemplates.ToLocal(p.bounds.center);
-            var tex = new Texture(p.id, p.image);
-            textures.Add(tex);
-            var img = go.AddComponent<Image>();
-            img.sprite = new Sprite(p.id, tex, p.image.width / Math.Max(1f, p.bounds.width));
-            img.raycastTarget = false;
-        }
+        foreach (var p in pieces) LevelPieces.AddImage(p, parent.transform, textures);
     }
 
     static void Clear(ref GameObject? shown, List<Texture> textures)

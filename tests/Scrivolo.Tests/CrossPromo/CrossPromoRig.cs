@@ -8,6 +8,7 @@ using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Storage;
 using Scrivolo.Engine.Svg;
 using Scrivolo.Layout;
+using Scrivolo.Game;
 
 namespace Scrivolo.Tests.CrossPromo;
 
@@ -39,7 +40,7 @@ sealed class CrossPromoRig : IDisposable
             renderer = new RecordingRenderer(),
             prefs = this.prefs,
             log = log,
-            content = ContentStore.FindDefault(),
+            content = LevelFiles.FindContent(),
             dataDir = dataDir,
             cacheDir = Path.Combine(dataDir, "cache"),
             links = links,

@@ -21,14 +21,13 @@ public class RasterBakeTests : IDisposable
     {
         Assert.Equal(0, RasterBake.Run(temp.PathOf("baked")));
 
-        var content = ContentStore.FindDefault();
+        var content = LevelFiles.FindContent();
         var cache = new RasterCache(temp.PathOf("cache")) { shipped = temp.PathOf("baked") };
         float scale = MainScene.RasterScaleFor(DesktopApp.FallbackWidth, DesktopApp.FallbackHeight);
         var art = new SvgSpriteLoader(content, MainScene.UiFolder, () => scale) { cache = cache };
         foreach (var file in Directory.GetFiles(content.PathOf(MainScene.UiFolder), "*.svg"))
             Assert.NotNull(art.Load("Ui/" + Path.GetFileNameWithoutExtension(file), typeof(Sprite)));
-        string level = GameController.LevelPath + 1;
-        LevelSvgReader.Read(content.ReadText(level + ".svg", DeploymentSettings.DefaultMaxLevelFileBytes), level, scale, cache: cache);
+        new LevelFiles(content).Read(LevelFiles.NameOf(1), scale, cache);
         Assert.NotNull(WindowIcon.Rasterise(content, cache).GetAwaiter().GetResult());
 
         Assert.Equal(0, cache.misses);

@@ -146,7 +146,7 @@ public sealed class HostileLevelFileTests : IDisposable
     [Fact]
     public void A_file_over_the_size_cap_is_refused_before_it_is_read()
     {
-        var templates = new LevelTemplates(content.store, () => 1f, _ => null) { maxFileBytes = 64 * 1024 };
+        var templates = new LevelTemplates(new LevelFiles(content.store, 64 * 1024), () => 1f, _ => null);
         string text = content.store.ReadText("Levels/Level1.svg");
         content.Write(Level + ".svg", text.Replace("</svg>", "<!--" + new string('x', 64 * 1024) + "--></svg>"));
         var e = Assert.Throws<InvalidDataException>(() => templates.Template(Level));
@@ -154,8 +154,9 @@ public sealed class HostileLevelFileTests : IDisposable
         Assert.Contains("larger than 65536 bytes", e.Message);
 
         // The shipped cap is 4 MB, and every shipped level is well below it.
-        Assert.Equal(4 * 1024 * 1024, DeploymentSettings.Load(ContentStore.FindDefault(), new MemoryLog()).maxLevelFileBytes);
-        Assert.Equal(4 * 1024 * 1024, new LevelTemplates(content.store, () => 1f, _ => null).maxFileBytes);
+        var log = new MemoryLog();
+        Assert.Equal(4 * 1024 * 1024, LevelFiles.With(LevelFiles.FindContent(), DeploymentSettings.Load(LevelFiles.FindContent(), log), log).maxBytes);
+        Assert.Equal(4 * 1024 * 1024, new LevelFiles(content.store).maxBytes);
     }
 
     [Theory]
@@ -184,7 +185,7 @@ public sealed class HostileLevelFileTests : IDisposable
         AssertNothingTouched();
     }
 
-    GameObject Load() => new LevelTemplates(content.store, () => 1f, _ => null).Template(Level)!;
+    GameObject Load() => new LevelTemplates(new LevelFiles(content.store), () => 1f, _ => null).Template(Level)!;
 
     void AssertNothingTouched()
     {

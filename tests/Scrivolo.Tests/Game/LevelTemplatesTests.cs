@@ -8,7 +8,7 @@ namespace Scrivolo.Tests.Game;
 /// <summary>Level templates: cached, and the next level read ahead without changing what is loaded.</summary>
 public class LevelTemplatesTests
 {
-    static LevelTemplates Templates(TempContent content) => new(content.store, () => 1f, _ => null);
+    static LevelTemplates Templates(TempContent content) => new(new LevelFiles(content.store), () => 1f, _ => null);
 
     static Level LevelOf(GameObject template) => template.GetComponent<Level>()!;
 

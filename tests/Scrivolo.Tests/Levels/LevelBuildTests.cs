@@ -1,5 +1,6 @@
 using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge;
+using Scrivolo.Game;
 
 namespace Scrivolo.Tests.Levels;
 
@@ -12,7 +13,7 @@ public class LevelBuildTests
         var second = Forge.BuildTexts();
         Assert.Equal(Plan.Count, first.Count);
         Assert.Equal(first, second);
-        var content = ContentStore.FindDefault();
+        var content = LevelFiles.FindContent();
         for (int i = 0; i < first.Count; i++)
             Assert.True(first[i] == content.ReadText($"Levels/Level{i + 1}.svg"), $"Level{i + 1}.svg differs from what LevelForge builds: run `dotnet run --project tools/LevelForge -- build`");
     }

@@ -24,7 +24,7 @@ static class ShippedLevels
         if (!docs.TryGetValue(id, out var e))
         {
             var found = new List<Finding>();
-            docs[id] = e = (LevelCheck.ReadEntry(ContentStore.FindDefault(), id, found), found);
+            docs[id] = e = (LevelCheck.ReadEntry(LevelFiles.FindContent(), id, found), found);
         }
         problems = e.read;
         return e.entry?.doc;
@@ -55,7 +55,7 @@ public sealed class JudgeFixture : IDisposable
 
     public JudgeFixture()
     {
-        scene = new SceneReferee(ContentStore.FindDefault());
+        scene = new SceneReferee(LevelFiles.FindContent());
         judge = new Judge(scene);
     }
 

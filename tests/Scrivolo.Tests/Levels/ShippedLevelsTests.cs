@@ -1,5 +1,6 @@
 using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge.Check;
+using Scrivolo.Game;
 using Scrivolo.Game.Fairness;
 
 namespace Scrivolo.Tests.Levels;
@@ -31,7 +32,7 @@ public class ShippedLevelsTests(JudgeFixture fixture) : IClassFixture<JudgeFixtu
     public void Everything_is_on_the_canvas_and_the_picture_in_its_band(int id) => ShippedLevels.None(FileRules.Canvas(id, Doc(id)));
 
     [Theory, MemberData(nameof(Ids))]
-    public void The_win_sound_is_a_known_one(int id) => ShippedLevels.None(FileRules.Sound(id, Doc(id), ContentStore.FindDefault()));
+    public void The_win_sound_is_a_known_one(int id) => ShippedLevels.None(FileRules.Sound(id, Doc(id), LevelFiles.FindContent()));
 
     [Theory, MemberData(nameof(Ids))]
     public void Loaded_level_shows_pose_one_and_hides_markers_and_pose_two(int id) => ShippedLevels.None(fixture.scene.Loaded(id, Doc(id)));

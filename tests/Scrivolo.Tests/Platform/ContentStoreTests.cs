@@ -87,7 +87,7 @@ public sealed class ContentStoreTests : IDisposable
         foreach (string folder in folders.Split(';').Append(baseDir).Append(currentDir))
             Directory.CreateDirectory(temp.PathOf(folder));
 
-        var found = ContentStore.FindDefault(temp.PathOf(baseDir), temp.PathOf(currentDir));
+        var found = ContentStore.FindDefault("Levels", temp.PathOf(baseDir), temp.PathOf(currentDir));
 
         Assert.Equal(temp.PathOf(expected), found.root);
     }
@@ -98,7 +98,7 @@ public sealed class ContentStoreTests : IDisposable
         Directory.CreateDirectory(temp.PathOf("app", "content"));   // no Levels: not the game's content
         Directory.CreateDirectory(temp.PathOf("work", "here"));
 
-        var error = Assert.Throws<DirectoryNotFoundException>(() => ContentStore.FindDefault(temp.PathOf("app"), temp.PathOf("work", "here")));
+        var error = Assert.Throws<DirectoryNotFoundException>(() => ContentStore.FindDefault("Levels", temp.PathOf("app"), temp.PathOf("work", "here")));
 
         Assert.Contains(temp.PathOf("app", "content"), error.Message);
         Assert.Contains(temp.PathOf("work", "here", "content"), error.Message);

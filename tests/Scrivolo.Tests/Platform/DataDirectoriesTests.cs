@@ -13,13 +13,13 @@ public sealed class DataDirectoriesTests : IDisposable
     {
         string option = temp.PathOf("my data");
 
-        var dirs = DataDirectories.Resolve(option);
-        dirs.EnsureCreated();
+        var dirs = DataDirectories.Resolve(option, "Scrivolo");
+        dirs.EnsureCreated("Scrivolo");
 
         Assert.Equal(new DataDirectories(option, Path.Combine(option, "cache")), dirs);
         Assert.True(Directory.Exists(dirs.dataDir));
         Assert.True(Directory.Exists(dirs.cacheDir));
-        Assert.Equal(Path.GetFullPath("relative"), DataDirectories.Resolve("relative").dataDir);
+        Assert.Equal(Path.GetFullPath("relative"), DataDirectories.Resolve("relative", "Scrivolo").dataDir);
     }
 
     [Theory]
@@ -32,7 +32,7 @@ public sealed class DataDirectoriesTests : IDisposable
     {
         var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dataHome, ["XDG_CACHE_HOME"] = cacheHome };
 
-        var dirs = DataDirectories.ForXdg(name => environment.GetValueOrDefault(name), "/home/ada");
+        var dirs = DataDirectories.ForXdg(name => environment.GetValueOrDefault(name), "/home/ada", "Scrivolo");
 
         Assert.Equal(Path.GetFullPath(expectedData), Path.GetFullPath(dirs.dataDir));
         Assert.Equal(Path.GetFullPath(expectedCache), Path.GetFullPath(dirs.cacheDir));
@@ -42,9 +42,9 @@ public sealed class DataDirectoriesTests : IDisposable
     public void A_folder_that_cannot_be_created_is_named_in_the_error()
     {
         File.WriteAllText(temp.PathOf("blocker"), "a file, not a folder");
-        var dirs = DataDirectories.Resolve(temp.PathOf("blocker", "data"));
+        var dirs = DataDirectories.Resolve(temp.PathOf("blocker", "data"), "Scrivolo");
 
-        var error = Assert.Throws<IOException>(dirs.EnsureCreated);
+        var error = Assert.Throws<IOException>(() => dirs.EnsureCreated("Scrivolo"));
         Assert.Contains(dirs.dataDir, error.Message);
     }
 }

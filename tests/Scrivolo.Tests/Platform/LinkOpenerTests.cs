@@ -1,6 +1,7 @@
 using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Logging;
 using Scrivolo.Engine.Services;
+using Scrivolo.Game;
 
 namespace Scrivolo.Tests.Platform;
 
@@ -51,7 +52,7 @@ public class LinkOpenerTests
     [Fact]
     public void Deployment_settings_give_the_link_addresses_and_a_broken_file_leaves_them_empty()
     {
-        var settings = DeploymentSettings.Load(ContentStore.FindDefault(), new MemoryLog());
+        var settings = DeploymentSettings.Load(LevelFiles.FindContent(), new MemoryLog());
         Assert.StartsWith("https://", settings.Link("rate"));
         Assert.Equal("", settings.Link("nothing"));
         var root = Directory.CreateTempSubdirectory("scrivolo-settings-").FullName;

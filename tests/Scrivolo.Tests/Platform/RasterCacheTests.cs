@@ -112,7 +112,7 @@ public class RasterCacheTests : IDisposable
     [Fact]
     public void The_games_loaders_give_the_same_pixels_from_the_cache_as_without_it()
     {
-        var content = ContentStore.FindDefault();
+        var content = LevelFiles.FindContent();
         const string level = "Levels/Level80";
         string text = content.ReadText(level + ".svg");
         var plain = LevelSvgReader.Read(text, level, 1f);

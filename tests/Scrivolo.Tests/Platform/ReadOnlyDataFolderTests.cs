@@ -60,7 +60,7 @@ public sealed class ReadOnlyDataFolderTests : IDisposable
     public void A_missing_cache_folder_that_cannot_be_made_moves_to_the_temp_folder()
     {
         DataDirectories? dirs = null;
-        Unprivileged.InReadOnlyFolder(data, () => dirs = DataDirectories.Resolve(data).EnsureCreated());
+        Unprivileged.InReadOnlyFolder(data, () => dirs = DataDirectories.Resolve(data, "Scrivolo").EnsureCreated("Scrivolo"));
 
         Assert.Equal(data, dirs!.dataDir);
         Assert.StartsWith(Path.GetTempPath(), dirs.cacheDir);
@@ -70,7 +70,7 @@ public sealed class ReadOnlyDataFolderTests : IDisposable
         Directory.Delete(dirs.cacheDir);
 
         // Where the cache folder can be made, nothing changes.
-        var usual = DataDirectories.Resolve(data).EnsureCreated();
+        var usual = DataDirectories.Resolve(data, "Scrivolo").EnsureCreated("Scrivolo");
         Assert.Equal(Path.Combine(data, "cache"), usual.cacheDir);
         Assert.Null(usual.note);
     }

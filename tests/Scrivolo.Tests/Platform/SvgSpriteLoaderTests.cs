@@ -141,7 +141,7 @@ public class SvgSpriteLoaderTests
     public static TheoryData<string> ArtFiles()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.EnumerateFiles(ContentStore.FindDefault().PathOf(MainScene.UiFolder), "*.svg").Order())
+        foreach (var f in Directory.EnumerateFiles(LevelFiles.FindContent().PathOf(MainScene.UiFolder), "*.svg").Order())
             data.Add(Path.GetFileNameWithoutExtension(f));
         return data;
     }
@@ -150,7 +150,7 @@ public class SvgSpriteLoaderTests
     [MemberData(nameof(ArtFiles))]
     public void Every_art_file_loads_at_its_viewBox_size_at_both_scales(string file)
     {
-        var store = ContentStore.FindDefault();
+        var store = LevelFiles.FindContent();
         var loader = new SvgSpriteLoader(store, MainScene.UiFolder, () => 1f);
         var box = XDocument.Parse(store.ReadText($"Ui/{file}.svg")).Root!.Attribute("viewBox")!.Value.Split(' ').Select(float.Parse).ToArray();
         foreach (float scale in new[] { 1f, 2f })
@@ -178,7 +178,7 @@ public class SvgSpriteLoaderTests
         var hand = TutorialManager.instance!.handObj;
         var picture = hand.transform.Find("HandPicture")!.gameObject;
         var sprite = picture.GetComponent<Image>()!.sprite!;
-        var tip = XDocument.Parse(ContentStore.FindDefault().ReadText("Ui/hand.svg")).Root!.Attribute("data-tip")!.Value.Split(' ').Select(float.Parse).ToArray();
+        var tip = XDocument.Parse(LevelFiles.FindContent().ReadText("Ui/hand.svg")).Root!.Attribute("data-tip")!.Value.Split(' ').Select(float.Parse).ToArray();
         var r = picture.GetComponent<Image>()!.rectTransform.rect;
         var tipLocal = new Vector3(r.x + tip[0], r.y + r.height - tip[1], 0);
         var world = picture.transform.TransformPoint(tipLocal);

@@ -44,7 +44,7 @@ public static class Play
     static int FirstWith(int parts)
     {
         for (int id = 1; id <= 100; id++)
-            if (ContentStore.FindDefault().Exists($"Levels/Level{id}.svg") && Document(id).parts.Count == parts) return id;
+            if (new LevelFiles(LevelFiles.FindContent()).Exists(LevelFiles.NameOf(id)) && Document(id).parts.Count == parts) return id;
         throw new InvalidOperationException($"no shipped level has {parts} parts");
     }
 
@@ -70,7 +70,7 @@ public static class Play
     {
         string name = "Levels/Level" + id;
         if (!docs.TryGetValue(name, out var d))
-            docs[name] = d = LevelSvgReader.Read(ContentStore.FindDefault().ReadText(name + ".svg"), name);
+            docs[name] = d = new LevelFiles(LevelFiles.FindContent()).Read(name);
         return d;
     }
 

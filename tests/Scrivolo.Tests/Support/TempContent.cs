@@ -1,4 +1,5 @@
 using Scrivolo.Engine.Content;
+using Scrivolo.Game;
 
 namespace Scrivolo.Tests.Support;
 
@@ -11,7 +12,7 @@ public sealed class TempContent : IDisposable
     public TempContent()
     {
         root = Directory.CreateTempSubdirectory("scrivolo-content-").FullName;
-        var source = ContentStore.FindDefault().root;
+        var source = LevelFiles.FindContent().root;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(root, Path.GetRelativePath(source, file));

@@ -30,15 +30,16 @@ public sealed class LevelCheck : IDisposable
     /// structure finding) when it is missing or cannot be read.</summary>
     public static CollectionRules.Entry? ReadEntry(ContentStore content, int id, List<Finding> findings)
     {
-        string name = $"Levels/Level{id}";
-        if (!content.Exists(name + ".svg")) { findings.Add(new(id, "structure", $"there is no {name}.svg")); return null; }
+        string name = LevelFiles.NameOf(id);
+        var files = new LevelFiles(content);
+        if (!files.Exists(name)) { findings.Add(new(id, "structure", $"there is no {name}.svg")); return null; }
         try
         {
-            string text = content.ReadText(name + ".svg");
+            string text = files.ReadText(name);
             var (subject, variant) = CollectionRules.Names(text);
             return new CollectionRules.Entry(id, subject, variant, LevelSvgReader.Read(text, name));
         }
-        catch (LevelFormatException e)
+        catch (Exception e) when (e is LevelFormatException or InvalidDataException)
         {
             findings.Add(new(id, "structure", e.Message));
             return null;

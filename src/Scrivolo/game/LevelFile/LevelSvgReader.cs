@@ -51,7 +51,7 @@ public static class LevelSvgReader
 
     /// <summary>
     /// Reads a level from the bytes of its file (encoding taken from the BOM or XML declaration, else UTF-8).
-    /// Same contract as <see cref="Read(string, string, float, bool)"/>.
+    /// Same contract as <see cref="Read(string, string, float, bool, RasterCache)"/>.
     /// </summary>
     public static LevelDocument Read(byte[] svgBytes, string name, float rasterScale = 1f, bool parallel = true,
         RasterCache? cache = null)

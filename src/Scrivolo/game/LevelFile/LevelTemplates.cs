@@ -24,14 +24,12 @@ public sealed class LevelTemplates
 {
     const int Kept = 4;
 
-    readonly ContentStore content;
+    readonly LevelFiles files;
     readonly Func<float> rasterScale;
     readonly Func<string, AudioClip?> loadClip;
     readonly LinkedList<(string key, GameObject template, List<Texture> textures)> cache = new();
     static readonly Lazy<PixelImage> markerImage = new(MakeMarker);
     Texture? marker;
-    /// <summary>Level files larger than this are refused before they are parsed (set from the deployment settings).</summary>
-    public long maxFileBytes = DeploymentSettings.DefaultMaxLevelFileBytes;
     /// <summary>Where the pictures of the first level built, and of the level read ahead after it, are kept between
     /// starts: the next start opens one of them. Later levels are not kept (the folder would grow by a level each).</summary>
     public RasterCache? rasters;
@@ -41,10 +39,11 @@ public sealed class LevelTemplates
     (string key, string text, Task<LevelDocument> read)? ahead;
 
     /// <param name="rasterScale">Texture pixels per canvas unit for the next level read (from the screen size).</param>
+    /// <param name="files">The level files, read within their limits.</param>
     /// <param name="loadClip">Loads a sound by content name; null when the file is missing.</param>
-    public LevelTemplates(ContentStore content, Func<float> rasterScale, Func<string, AudioClip?> loadClip)
+    public LevelTemplates(LevelFiles files, Func<float> rasterScale, Func<string, AudioClip?> loadClip)
     {
-        this.content = content;
+        this.files = files;
         this.rasterScale = rasterScale;
         this.loadClip = loadClip;
     }
@@ -53,7 +52,7 @@ public sealed class LevelTemplates
     /// null when there is no such file; a broken file throws <see cref="LevelFormatException"/>.</summary>
     public object? Load(string name, Type type)
     {
-        if (!name.StartsWith(GameController.LevelPath, StringComparison.Ordinal) || !type.IsAssignableFrom(typeof(GameObject))) return null;
+        if (!name.StartsWith(LevelFiles.NamePrefix, StringComparison.Ordinal) || !type.IsAssignableFrom(typeof(GameObject))) return null;
         return Template(name);
     }
 
@@ -82,9 +81,8 @@ public sealed class LevelTemplates
             cache.AddFirst(node);
             return node.Value.template;
         }
-        string file = name + ".svg";
-        if (!content.Exists(file)) return null;
-        string text = content.ReadText(file, maxFileBytes);
+        if (!files.Exists(name)) return null;
+        string text = files.ReadText(name);
         var doc = TakeReadAhead(key, text) ?? LevelSvgReader.Read(text, name, scale, cache: CacheForRead());
         var textures = new List<Texture>();
         var template = Build(doc, textures);
@@ -115,17 +113,16 @@ public sealed class LevelTemplates
     /// there is none, it is cached, or it is being read already.</summary>
     void ReadAhead(string name, float scale)
     {
-        if (!int.TryParse(name.AsSpan(GameController.LevelPath.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id == int.MaxValue) return;
-        string next = GameController.LevelPath + (id + 1);
+        if (LevelFiles.IdOf(name) is not { } id || id == int.MaxValue) return;
+        string next = LevelFiles.NameOf(id + 1);
         string key = next + "@" + scale;
         if (ahead?.key == key) return;
         foreach (var entry in cache) if (entry.key == key) return;
-        string file = next + ".svg";
         string text;
         try
         {
-            if (!content.Exists(file)) return;
-            text = content.ReadText(file, maxFileBytes);
+            if (!files.Exists(next)) return;
+            text = files.ReadText(next);
         }
         // The level's own load reports it.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return; }
@@ -192,45 +189,23 @@ public sealed class LevelTemplates
         return g;
     }
 
-    static RectTransform Place(GameObject go, RectF bounds)
+    static void AddPiece(LevelPiece piece, GameObject parent, List<Image> images, List<AnimatedGraphic> anims, float alpha, List<Texture> textures)
     {
-        var rt = go.rectTransform!;
-        rt.sizeDelta = new Vector2(bounds.width, bounds.height);
-        rt.anchoredPosition = ToLocal(bounds.center);
-        return rt;
-    }
-
-    Sprite SpriteOf(LevelPiece piece, List<Texture> textures)
-    {
-        var tex = new Texture(piece.id, piece.image);
-        textures.Add(tex);
-        return new Sprite(piece.id, tex, piece.image.width / Math.Max(1f, piece.bounds.width));
-    }
-
-    void AddPiece(LevelPiece piece, GameObject parent, List<Image> images, List<AnimatedGraphic> anims, float alpha, List<Texture> textures)
-    {
-        var go = new GameObject(piece.id.Length > 0 ? piece.id : "piece", parent.transform, rect: true);
-        Place(go, piece.bounds);
-        var sprite = SpriteOf(piece, textures);
-        if (piece.animated)
+        if (!piece.animated)
         {
-            var g = go.AddComponent<AnimatedGraphic>();
-            g.sprite = sprite;
-            g.motion = AnimatedGraphic.ParseMotion(piece.anim);
-            g.motionPivot = new Vector2(
-                piece.bounds.width > 0 ? (piece.pivot.X - piece.bounds.x) / piece.bounds.width : 0.5f,
-                piece.bounds.height > 0 ? 1f - (piece.pivot.Y - piece.bounds.y) / piece.bounds.height : 0.5f);
-            g.color = Color.White.WithAlpha(alpha);
-            anims.Add(g);
+            images.Add(LevelPieces.AddImage(piece, parent.transform, textures, alpha));
+            return;
         }
-        else
-        {
-            var img = go.AddComponent<Image>();
-            img.sprite = sprite;
-            img.raycastTarget = false;
-            img.color = Color.White.WithAlpha(alpha);
-            images.Add(img);
-        }
+        var go = LevelPieces.Placed(piece, parent.transform);
+        var sprite = LevelPieces.SpriteOf(piece, textures);
+        var g = go.AddComponent<AnimatedGraphic>();
+        g.sprite = sprite;
+        g.motion = AnimatedGraphic.ParseMotion(piece.anim);
+        g.motionPivot = new Vector2(
+            piece.bounds.width > 0 ? (piece.pivot.X - piece.bounds.x) / piece.bounds.width : 0.5f,
+            piece.bounds.height > 0 ? 1f - (piece.pivot.Y - piece.bounds.y) / piece.bounds.height : 0.5f);
+        g.color = Color.White.WithAlpha(alpha);
+        anims.Add(g);
     }
 
     DrawItemLevel BuildPart(LevelPartData data, int number, GameObject parts, List<GameObject> markers, List<Texture> textures)
@@ -239,10 +214,8 @@ public sealed class LevelTemplates
         partObj.rectTransform!.Stretch();
         var item = partObj.AddComponent<DrawItemLevel>();
 
-        var strokeObj = new GameObject("stroke", partObj.transform, rect: true);
-        Place(strokeObj, data.strokePiece.bounds);
-        var win = strokeObj.AddComponent<Image>();
-        win.sprite = SpriteOf(data.strokePiece, textures);
+        var win = LevelPieces.Placed("stroke", partObj.transform, data.strokePiece.bounds).AddComponent<Image>();
+        win.sprite = LevelPieces.SpriteOf(data.strokePiece, textures);
         win.raycastTarget = false;
         win.color = Color.White.WithAlpha(0f);
         item.winObj = win;

@@ -46,8 +46,8 @@ public static class NearestLevel
         broken = false;
         try
         {
-            var t = scene.resources.Load<GameObject>(GameController.LevelPath + id);
-            reason = t == null ? $"there is no {GameController.LevelPath}{id}" : null;
+            var t = scene.resources.Load<GameObject>(LevelFiles.NameOf(id));
+            reason = t == null ? $"there is no {LevelFiles.NameOf(id)}" : null;
             return t;
         }
         catch (Exception e)
