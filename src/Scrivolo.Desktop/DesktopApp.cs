@@ -155,7 +155,12 @@ public static class DesktopApp
     {
         _ = work.Rasterise(MainScene.RasterScaleFor(width, height));
         var backend = new RaylibRenderBackend(log, width, height);
-        var filter = new RepaintFilter(backend, () => frameClock.Elapsed.TotalSeconds) { idleSeconds = StillRepaintSeconds };
+        var filter = new RepaintFilter(backend, () => frameClock.Elapsed.TotalSeconds)
+        {
+            idleSeconds = StillRepaintSeconds,
+            checkEvery = options.checkRepaint,
+        };
+        if (options.checkRepaint > 0) backend.checkPictures = Path.Combine(dirs.dataDir, "repaint-check");
         var services = new HostServices
         {
             renderer = filter,
@@ -227,7 +232,11 @@ public static class DesktopApp
         }
         double seconds = clock.Elapsed.TotalSeconds - started;
         log.Info($"{frames} frames in {seconds:0.0} s ({(seconds > 0 ? frames / seconds : 0):0.0} per second), " +
-                 $"{backend.framesShown} drawn, {backend.framesDropped} still and not drawn again");
+                 $"{backend.framesShown - backend.framesShownAgain} drawn ({backend.framesPartial} only where they changed), " +
+                 $"{backend.framesShownAgain} shown again unchanged, {backend.framesDropped} still and not drawn again");
+        if (backend.checkEvery > 0)
+            log.Info($"repaint check: {backend.framesChecked} frames drawn in part compared with the same frame drawn whole, " +
+                     $"{backend.framesMismatched} differed (at most {backend.mostPixelsDiffering} pixels)");
         return reason;
     }
 

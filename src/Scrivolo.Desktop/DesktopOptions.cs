@@ -4,7 +4,7 @@ namespace Scrivolo.Desktop;
 
 /// <summary>
 /// The desktop program's command line: <c>--data-dir DIR</c>, <c>--window WxH</c>, <c>--soak LOADS</c>,
-/// <c>--publisher URL</c>, <c>--remote-config URL</c>, <c>--no-analytics</c>, <c>--bake-rasters DIR</c> and <c>--help</c>.
+/// <c>--publisher URL</c>, <c>--remote-config URL</c>, <c>--no-analytics</c>, <c>--bake-rasters DIR</c>, <c>--check-repaint N</c> and <c>--help</c>.
 /// Both <c>--opt value</c> and <c>--opt=value</c> are accepted.
 /// </summary>
 public sealed class DesktopOptions
@@ -27,6 +27,9 @@ public sealed class DesktopOptions
     public bool noAnalytics;
     /// <summary><c>--bake-rasters DIR</c>: draw the first start's pictures into DIR and exit (the publish step).</summary>
     public string? bakeRasters;
+    /// <summary><c>--check-repaint N</c>: every N-th frame drawn in part is compared with the same frame drawn whole
+    /// (0: never); the count is logged at exit.</summary>
+    public int checkRepaint;
 
     /// <summary>True when <c>--window</c> was given.</summary>
     public bool HasWindowSize => windowWidth > 0 && windowHeight > 0;
@@ -47,6 +50,8 @@ public sealed class DesktopOptions
           --no-analytics   keep and send no analytics
           --bake-rasters DIR  draw the pictures a first start shows first into DIR and exit (publishing
                            does this, so a new installation starts as fast as a later start)
+          --check-repaint N  compare every N-th frame drawn only where it changed with the same frame
+                           drawn whole, and log how many differed (a check of the drawing, slow)
           --help           print this text and exit
 
         """;
@@ -98,6 +103,14 @@ public sealed class DesktopOptions
                         string value = inlineValue ?? NextValue(args, ref i, name);
                         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out options.soakLoads) || options.soakLoads < 1)
                             throw new DesktopOptionsException($"--soak expects a number of loads, not '{value}'");
+                        break;
+                    }
+                case "--check-repaint":
+                    {
+                        if (!seen.Add(name)) throw new DesktopOptionsException($"{name} is given more than once");
+                        string value = inlineValue ?? NextValue(args, ref i, name);
+                        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out options.checkRepaint) || options.checkRepaint < 1)
+                            throw new DesktopOptionsException($"--check-repaint expects a number of frames, not '{value}'");
                         break;
                     }
                 case "--publisher" or "--remote-config":

@@ -16,7 +16,7 @@ namespace Scrivolo.Desktop;
 /// each frame so that on high-DPI displays nothing is scaled by raylib. Blending is premultiplied throughout; font
 /// atlases are premultiplied on load to match. Main thread only, between InitWindow and CloseWindow.
 /// </summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed class RaylibRenderBackend : IRenderBackend, IKeptFrameBackend, IDisposable
 {
     /// <summary>Font atlases are rasterised at this size and scaled (bilinear) to the size asked for.</summary>
     public const int FontAtlasSize = 96;
@@ -244,7 +244,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Starts a window frame: BeginDrawing, clears colour and depth, sets up render-pixel coordinates and
-    /// premultiplied blending. Main thread; not nested.</summary>
+    /// premultiplied blending. The frame is drawn into the kept frame, which EndFrame shows. Main thread; not nested.</summary>
     public void BeginFrame(Color clearColor)
     {
         RequireWindow();
@@ -252,7 +252,170 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         inFrame = true;
         Raylib.BeginDrawing();
         Rlgl.DrawRenderBatchActive();
+        intoKept = EnsureKept();
+        if (intoKept) Raylib.BeginTextureMode(keptFrame);
         SetUpPixels(ScreenWidth, ScreenHeight, clearColor);
+        keptValid = intoKept;
+    }
+
+    // The last frame shown, the window's render size, drawn into and then copied to the window; and a scratch frame
+    // of the same size for comparing it with a whole redraw.
+    RenderTexture2D keptFrame, checkFrame;
+    bool keptValid, keptUnavailable, intoKept, checking;
+    PixelRect? area;
+
+    /// <summary>The directory where the first check that finds a difference writes both pictures (PNG); none when
+    /// null.</summary>
+    public string? checkPictures;
+    bool checkPicturesWritten;
+
+    public bool HasKeptFrame => keptValid && keptFrame.Texture.Width == ScreenWidth && keptFrame.Texture.Height == ScreenHeight;
+
+    /// <summary>A kept frame the window's render size (made again after a resize); false when none can be made
+    /// (frames are then drawn straight into the window, whole).</summary>
+    bool EnsureKept()
+    {
+        if (keptUnavailable) return false;
+        int w = ScreenWidth, h = ScreenHeight;
+        if (keptFrame.Id != 0 && keptFrame.Texture.Width == w && keptFrame.Texture.Height == h) return true;
+        if (keptFrame.Id != 0) Raylib.UnloadRenderTexture(keptFrame);
+        keptValid = false;
+        keptFrame = Raylib.LoadRenderTexture(w, h);
+        if (keptFrame.Id != 0) return true;
+        keptUnavailable = true;
+        log.Error("no off-screen frame could be made: every frame is drawn whole");
+        return false;
+    }
+
+    public void BeginPartialFrame()
+    {
+        RequireWindow();
+        if (inFrame) throw new InvalidOperationException("BeginPartialFrame inside a frame");
+        if (!HasKeptFrame) throw new InvalidOperationException("no kept frame to draw in part");
+        inFrame = true;
+        intoKept = true;
+        Raylib.BeginDrawing();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(keptFrame);
+    }
+
+    public void BeginArea(PixelRect damaged, Color clear)
+    {
+        RequireFrame();
+        if (!intoKept || checking) throw new InvalidOperationException("BeginArea outside a partial frame");
+        Rlgl.DrawRenderBatchActive();
+        area = damaged;
+        clipping = false;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(damaged.x, damaged.y, Math.Max(0, damaged.width), Math.Max(0, damaged.height));
+        // The clear respects the scissor: only the area is cleared, colour and depth.
+        SetUpPixels(ScreenWidth, ScreenHeight, clear);
+    }
+
+    public void SkipPolyline(int points, float width, Color color)
+    {
+        if (points == 0 || !(width > 0)) return;
+        RlColor c = ToBytes(color);
+        if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
+        float depth = LineDepth(points, width);
+        if (depth > 0f) nextLineDepth = depth;
+    }
+
+    /// <summary>Where a line of so many points starts in depth, below all lines before it.</summary>
+    float LineDepth(int points, float width) => nextLineDepth - (points * 2 + 2) * DepthStep - EdgeDepthSteps * DepthStep;
+
+    public void PresentKept()
+    {
+        RequireWindow();
+        if (inFrame) throw new InvalidOperationException("PresentKept inside a frame");
+        if (!HasKeptFrame) throw new InvalidOperationException("no kept frame to show");
+        Raylib.BeginDrawing();
+        ShowKept();
+        Raylib.EndDrawing();
+        FramesPresented++;
+    }
+
+    /// <summary>Copies the kept frame to the window, unblended (its rows are bottom first, as the window's).</summary>
+    void ShowKept()
+    {
+        int w = keptFrame.Texture.Width, h = keptFrame.Texture.Height;
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(keptFrame.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void BeginCheck(Color clear)
+    {
+        RequireWindow();
+        if (inFrame) throw new InvalidOperationException("BeginCheck inside a frame");
+        if (!HasKeptFrame) throw new InvalidOperationException("no kept frame to compare with");
+        int w = keptFrame.Texture.Width, h = keptFrame.Texture.Height;
+        if (checkFrame.Id == 0 || checkFrame.Texture.Width != w || checkFrame.Texture.Height != h)
+        {
+            if (checkFrame.Id != 0) Raylib.UnloadRenderTexture(checkFrame);
+            checkFrame = Raylib.LoadRenderTexture(w, h);
+            if (checkFrame.Id == 0) throw new InvalidOperationException("could not make a frame to check against");
+        }
+        inFrame = true;
+        checking = true;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(checkFrame);
+        SetUpPixels(w, h, clear);
+    }
+
+    public unsafe long EndCheck()
+    {
+        if (!checking) throw new InvalidOperationException("EndCheck without BeginCheck");
+        if (clipping) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); clipping = false; }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        checking = false;
+        inFrame = false;
+        RlImage whole = Raylib.LoadImageFromTexture(checkFrame.Texture), shown = Raylib.LoadImageFromTexture(keptFrame.Texture);
+        try
+        {
+            Raylib.ImageFormat(&whole, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFormat(&shown, PixelFormat.UncompressedR8G8B8A8);
+            int n = whole.Width * whole.Height;
+            if (whole.Data == null || shown.Data == null || shown.Width * shown.Height != n)
+                throw new InvalidOperationException("the frames to compare could not be read");
+            var a = new ReadOnlySpan<uint>(whole.Data, n);
+            var b = new ReadOnlySpan<uint>(shown.Data, n);
+            long differing = 0;
+            for (int i = 0; i < n; i++) if (a[i] != b[i]) differing++;
+            if (differing > 0 && checkPictures != null && !checkPicturesWritten)
+            {
+                checkPicturesWritten = true;
+                Directory.CreateDirectory(checkPictures);
+                // Rows are bottom first: flipped so the files look like the window.
+                Raylib.ImageFlipVertical(&whole);
+                Raylib.ImageFlipVertical(&shown);
+                Raylib.ExportImage(whole, Path.Combine(checkPictures, "whole.png"));
+                Raylib.ExportImage(shown, Path.Combine(checkPictures, "kept.png"));
+                log.Error($"a frame drawn in part differs from the same frame drawn whole in {differing} pixels: {checkPictures}");
+            }
+            return differing;
+        }
+        finally
+        {
+            Raylib.UnloadImage(whole);
+            Raylib.UnloadImage(shown);
+        }
     }
 
     /// <summary>Render-pixel coordinates over the whole surface, cleared, premultiplied blending: the set-up shared
@@ -314,7 +477,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         // grows with the distance from the middle, so where the edges of two pieces overlap the nearer one wins,
         // which is the one whose edge is truest at that pixel.
         float edgeDepth = EdgeDepthSteps * DepthStep;
-        float depth = nextLineDepth - (points.Length * 2 + 2) * DepthStep - edgeDepth;
+        float depth = LineDepth(points.Length, width);
         bool useDepth = depth > 0f;
         if (useDepth) nextLineDepth = depth;
         // Flush what came before: the depth test applies to whole batches.
@@ -376,26 +539,44 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return Raylib.MeasureTextEx(f.font, text, size, f.spacingPerSize * size);
     }
 
-    /// <summary>Ends the frame and presents it (EndDrawing). Main thread, after BeginFrame.</summary>
+    /// <summary>Limits drawing to the pixels the rectangle touches (inside the area being drawn, in a partial frame).
+    /// The scissor is in the surface's own pixels, origin bottom-left: the same as screen pixels.</summary>
     public void SetClip(Scrivolo.Engine.Core.Rect? screenRect)
     {
         Rlgl.DrawRenderBatchActive();
-        if (clipping) Raylib.EndScissorMode();
         clipping = screenRect != null;
-        if (screenRect is not { } r) return;
-        int x = (int)MathF.Floor(r.x), top = (int)MathF.Floor(frameHeight - r.yMax);
-        int w = (int)MathF.Ceiling(r.xMax) - x, h = (int)MathF.Ceiling(frameHeight - r.y) - top;
-        Raylib.BeginScissorMode(x, top, Math.Max(0, w), Math.Max(0, h));
+        PixelRect? limit = area;
+        if (screenRect is { } r)
+        {
+            int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
+            var clip = new PixelRect(x, y, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y));
+            limit = area is { } a ? a.Intersect(clip) : clip;
+        }
+        if (limit is not { } l) { Rlgl.DisableScissorTest(); return; }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(l.x, l.y, Math.Max(0, l.width), Math.Max(0, l.height));
     }
 
     bool clipping;
 
+    /// <summary>Ends the frame and presents it (the kept frame copied to the window, then EndDrawing). Main thread,
+    /// after BeginFrame or BeginPartialFrame.</summary>
     public void EndFrame()
     {
         RequireFrame();
         if (drawingInto != null) throw new InvalidOperationException("EndFrame while drawing into a render target");
-        if (clipping) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); clipping = false; }
+        if (checking) throw new InvalidOperationException("EndFrame while checking a frame");
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        clipping = false;
+        area = null;
         Raylib.EndBlendMode();
+        if (intoKept)
+        {
+            Raylib.EndTextureMode();
+            ShowKept();
+            intoKept = false;
+        }
         Raylib.EndDrawing();
         inFrame = false;
         FramesPresented++;
@@ -440,7 +621,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndTarget()
     {
         if (drawingInto == null) throw new InvalidOperationException("EndTarget without BeginTarget");
-        if (clipping) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); clipping = false; }
+        if (clipping) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); clipping = false; }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         drawingInto = null;
@@ -499,6 +680,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Frees fonts and any textures the game left; call before CloseWindow. Main thread.</summary>
     public void Dispose()
     {
+        if (keptFrame.Id != 0) Raylib.UnloadRenderTexture(keptFrame);
+        if (checkFrame.Id != 0) Raylib.UnloadRenderTexture(checkFrame);
+        keptFrame = checkFrame = default;
+        keptValid = false;
         foreach (var t in liveTargets)
         {
             Raylib.UnloadRenderTexture(t.target);

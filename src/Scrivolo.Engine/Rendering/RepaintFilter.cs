@@ -7,41 +7,79 @@ namespace Scrivolo.Engine.Rendering;
 /// <summary>
 /// Stands between the scene and a window's drawing backend and lets a window frame through only when it draws
 /// something else than the frame shown last, or when the last frame shown is <see cref="idleSeconds"/> old, so a
-/// still screen is drawn a few times a second (a covered window is soon repainted) and anything that moves is drawn
-/// in the very frame it moves. A window frame's calls are recorded between BeginFrame and EndFrame and, at EndFrame,
-/// either played to the backend in order or dropped; textures, fonts, measuring and off-screen targets go straight
-/// through. What an opaque quad over the whole window hides (a screen under a full-screen panel) is neither played
-/// nor compared: it costs nothing and its movement does not count. When that quad is a plain colour (a white texture
-/// tinted), the frame is cleared to its colour instead of painting it: the same pixels without a full window of
-/// blending. Main thread only.
+/// still screen is shown again a few times a second (a covered window is soon repainted) and anything that moves is
+/// drawn in the very frame it moves. A window frame's calls are recorded between BeginFrame and EndFrame and, at
+/// EndFrame, either played to the backend in order or dropped; textures, fonts, measuring and off-screen targets go
+/// straight through. What an opaque quad over the whole window hides (a screen under a full-screen panel) is neither
+/// played nor compared: it costs nothing and its movement does not count. When that quad is a plain colour (a white
+/// texture tinted), the frame is cleared to its colour instead of painting it: the same pixels without a full window
+/// of blending.
+/// <para>Over a backend that keeps the frame it showed (<see cref="IKeptFrameBackend"/>) only what changed is drawn:
+/// the calls of the new frame are matched in order with those of the frame shown, and the bounds of every call that
+/// appeared, vanished or changed (grown by <see cref="SoftEdge"/>; a quad whose texture got new pixels counts as
+/// changed) are the damaged areas. Each area is cleared and the calls that touch it are drawn again, in order, inside
+/// it; nothing damaged draws nothing; damage over <see cref="wholeFrameShare"/> of the window, a resize, a lost kept
+/// frame or <see cref="MarkChanged"/> draws the whole frame.</para>
+/// Main thread only.
 /// </summary>
 public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSeconds) : IRenderBackend
 {
-    /// <summary>Longest time a still screen goes without being drawn again.</summary>
+    /// <summary>Longest time a still screen goes without being shown again.</summary>
     public double idleSeconds = 0.1;
 
+    /// <summary>Damaged areas larger than this share of the window are drawn as a whole frame.</summary>
+    public double wholeFrameShare = 0.5;
+
+    /// <summary>Every this many frames drawn in part, the kept frame is compared with the same frame drawn whole
+    /// (0: never): <see cref="framesChecked"/>, <see cref="framesMismatched"/>.</summary>
+    public int checkEvery;
+
+    /// <summary>Pixels added round a changed call's bounds, for soft edges and filtering.</summary>
+    public const int SoftEdge = 2;
+
+    /// <summary>At most this many areas are drawn in one frame; more are merged.</summary>
+    public const int MaxAreas = 4;
+
+    // How far ahead the matching of calls looks for the call it lost, before counting both as changed.
+    const int Lookahead = 24;
+
     public readonly IRenderBackend inner = inner;
+    readonly IKeptFrameBackend? kept = inner as IKeptFrameBackend;
     readonly Func<double> clock = clockSeconds;
     List<Call> calls = [], shown = [];
     List<Vector2> points = [], shownPoints = [];
     readonly HashSet<object> opaqueTextures = new(ReferenceEqualityComparer.Instance);
     // Textures of nothing but opaque white (the plain rectangle's): a quad of one is its tint, pixel for pixel.
     readonly HashSet<object> whiteTextures = new(ReferenceEqualityComparer.Instance);
-    int from, shownFrom;
-    Color clear, shownClear;
+    // Textures given new pixels since the last window frame.
+    readonly HashSet<object> updatedTextures = new(ReferenceEqualityComparer.Instance);
+    readonly List<PixelRect> damage = [];
+    readonly List<int> drawnA = [], drawnB = [];
+    int start, shownStart;
+    Color clear;
+    Color? visibleClear, shownClear;
     int width, height, shownWidth, shownHeight;
     bool recording, changed = true;
     double shownAt = double.NegativeInfinity;
 
-    /// <summary>Window frames played to the backend, and frames dropped because nothing changed.</summary>
+    /// <summary>Window frames played to the backend (whole or in part), and frames dropped because nothing changed.</summary>
     public long framesShown { get; private set; }
     public long framesDropped { get; private set; }
-    /// <summary>True when the last window frame was played to the backend.</summary>
+    /// <summary>Of the frames shown, those drawn only in their damaged areas, and those shown again unchanged.</summary>
+    public long framesPartial { get; private set; }
+    public long framesShownAgain { get; private set; }
+    /// <summary>Frames compared with a whole redraw, those that differed, and the most pixels that differed.</summary>
+    public long framesChecked { get; private set; }
+    public long framesMismatched { get; private set; }
+    public long mostPixelsDiffering { get; private set; }
+    /// <summary>True when the last window frame reached the window (drawn, or the kept frame shown again).</summary>
     public bool lastFrameShown { get; private set; }
+    /// <summary>The areas the last frame drawn in part was drawn in.</summary>
+    public IReadOnlyList<PixelRect> lastDamage => damage;
     /// <summary>True between BeginFrame and EndFrame of a window frame.</summary>
     public bool InFrame => recording;
 
-    /// <summary>The next frame goes through even when it draws the same (a texture's pixels changed in place, say).</summary>
+    /// <summary>The next frame is drawn whole even when it draws the same (a texture's pixels changed in place, say).</summary>
     public void MarkChanged() => changed = true;
 
     public int ScreenWidth => inner.ScreenWidth;
@@ -63,13 +101,15 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         else opaqueTextures.Remove(handle);
         if (IsWhite(image)) whiteTextures.Add(handle);
         else whiteTextures.Remove(handle);
-        changed = true;
+        if (kept is null) changed = true;
+        else updatedTextures.Add(handle);
     }
 
     public void DestroyTexture(object handle)
     {
         opaqueTextures.Remove(handle);
         whiteTextures.Remove(handle);
+        updatedTextures.Remove(handle);
         inner.DestroyTexture(handle);
     }
 
@@ -134,30 +174,86 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         if (!recording) throw new InvalidOperationException("EndFrame without BeginFrame");
         recording = false;
         double now = clock();
-        from = FirstVisible();
-        bool same = !changed && width == shownWidth && height == shownHeight && SameCalls()
-                    && (from > 0 || clear == shownClear);
-        if (same && now - shownAt < idleSeconds)
+        FindVisible();
+        Annotate();
+        bool sameSize = width == shownWidth && height == shownHeight;
+        bool drawWhole = true;
+        if (kept is { HasKeptFrame: true } && !changed && sameSize && visibleClear == shownClear)
+        {
+            FindDamage();
+            if (damage.Count == 0)
+            {
+                updatedTextures.Clear();
+                if (now - shownAt < idleSeconds)
+                {
+                    framesDropped++;
+                    lastFrameShown = false;
+                    return;
+                }
+                kept.PresentKept();
+                framesShownAgain++;
+                Shown(now);
+                return;
+            }
+            long area = 0;
+            foreach (var r in damage) area += r.area;
+            drawWhole = area > wholeFrameShare * width * height;
+        }
+        else if (kept is null && !changed && sameSize && visibleClear == shownClear && SameCalls() && now - shownAt < idleSeconds)
         {
             framesDropped++;
             lastFrameShown = false;
             return;
         }
-        Play();
+        if (drawWhole)
+        {
+            damage.Clear();
+            PlayWhole();
+        }
+        else PlayPartial();
         changed = false;
-        shownAt = now;
+        updatedTextures.Clear();
         (shown, calls) = (calls, shown);
         (shownPoints, points) = (points, shownPoints);
-        (shownClear, shownWidth, shownHeight, shownFrom) = (clear, width, height, from);
+        (shownClear, shownWidth, shownHeight, shownStart) = (visibleClear, width, height, start);
+        Shown(now);
+        if (!drawWhole)
+        {
+            framesPartial++;
+            if (checkEvery > 0 && framesPartial % checkEvery == 0) CheckKeptFrame();
+        }
+    }
+
+    void Shown(double now)
+    {
+        shownAt = now;
         framesShown++;
         lastFrameShown = true;
     }
 
-    /// <summary>The last call that paints the whole window opaque, with no clip in force (0 when there is none):
-    /// nothing before it can be seen.</summary>
-    int FirstVisible()
+    /// <summary>Draws the frame shown last again, whole, beside the kept frame and compares the two (the counts
+    /// <see cref="framesChecked"/>, <see cref="framesMismatched"/> and <see cref="mostPixelsDiffering"/> follow).
+    /// Returns the pixels that differ; -1 without a kept frame. Main thread, between frames.</summary>
+    public long CheckKeptFrame()
     {
-        int first = 0;
+        if (recording) throw new InvalidOperationException("CheckKeptFrame inside a frame");
+        if (kept is not { HasKeptFrame: true } || framesShown == 0) return -1;
+        kept.BeginCheck(shownClear ?? Color.Black);
+        PlayCalls(CollectionsMarshal.AsSpan(shown)[shownStart..], CollectionsMarshal.AsSpan(shownPoints), null);
+        long differing = kept.EndCheck();
+        framesChecked++;
+        if (differing > 0) framesMismatched++;
+        mostPixelsDiffering = Math.Max(mostPixelsDiffering, differing);
+        return differing;
+    }
+
+    /// <summary>Where the visible calls start and what colour is under them: after the last call that paints the
+    /// whole window opaque with no clip in force (nothing before it can be seen). When that call is a plain colour
+    /// it becomes the clear colour (the same bytes: both are the colour rounded to 8 bits, white times the tint is
+    /// the tint, at the cost of a clear); when it is a picture, the clear is hidden (null).</summary>
+    void FindVisible()
+    {
+        int cover = -1;
         Rect? clip = null;
         var all = CollectionsMarshal.AsSpan(calls);
         for (int i = 0; i < all.Length; i++)
@@ -165,9 +261,11 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
             ref readonly var c = ref all[i];
             if (c.kind == Kind.Clip) clip = c.clip;
             else if (c.kind == Kind.Quad && clip is null && c.color.a >= 1f && opaqueTextures.Contains(c.handle!)
-                     && Covers(c.quad, width, height)) first = i;
+                     && Covers(c.quad, width, height)) cover = i;
         }
-        return first;
+        if (cover < 0) (start, visibleClear) = (0, clear);
+        else if (whiteTextures.Contains(all[cover].handle!)) (start, visibleClear) = (cover + 1, all[cover].color);
+        else (start, visibleClear) = (cover, null);
     }
 
     /// <summary>True when the quad is an upright rectangle over the whole w × h window.</summary>
@@ -179,21 +277,217 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
                && x0 <= 0 && y0 <= 0 && x1 >= w && y1 >= h;
     }
 
-    void Play()
+    /// <summary>Gives each visible call the clip in force, its place among the frame's lines and the pixels it can
+    /// touch (its bounds grown by <see cref="SoftEdge"/>, inside the clip and the window).</summary>
+    void Annotate()
     {
-        var visible = CollectionsMarshal.AsSpan(calls)[from..];
-        // A plain opaque colour over the whole window is the clear colour: the same bytes (both are the colour
-        // rounded to 8 bits; white times the tint is the tint) at the cost of a clear.
-        if (visible.Length > 0 && visible[0].kind == Kind.Quad && visible[0].color.a >= 1f && whiteTextures.Contains(visible[0].handle!)
-            && Covers(visible[0].quad, width, height))
-        {
-            inner.BeginFrame(visible[0].color);
-            visible = visible[1..];
-        }
-        else inner.BeginFrame(clear);
+        if (kept is null) return;
+        var visible = CollectionsMarshal.AsSpan(calls)[start..];
         var line = CollectionsMarshal.AsSpan(points);
+        var screen = new PixelRect(0, 0, width, height);
+        Rect? clip = null;
+        int lines = 0, linePoints = 0;
+        foreach (ref var c in visible)
+        {
+            if (c.kind == Kind.Clip)
+            {
+                clip = c.clip;
+                c.bounds = default;
+                continue;
+            }
+            c.inForce = clip;
+            var b = c.kind switch
+            {
+                Kind.Quad => QuadBounds(c.quad),
+                Kind.Line => LineBounds(line.Slice(c.start, c.count), c.size),
+                _ => TextBounds(c),
+            };
+            b = b.Intersect(screen);
+            if (clip is { } r) b = b.Intersect(Outer(r));
+            c.bounds = b;
+            if (c.kind == Kind.Line)
+            {
+                (c.linesBefore, c.pointsBefore) = (lines, linePoints);
+                lines++;
+                linePoints += c.count;
+            }
+        }
+    }
+
+    /// <summary>The whole pixels a float rectangle touches (a backend's clip covers the same).</summary>
+    static PixelRect Outer(in Rect r)
+    {
+        int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y);
+        return new PixelRect(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y0));
+    }
+
+    static PixelRect Grown(float x0, float y0, float x1, float y1, float by)
+    {
+        if (!(x0 <= x1 && y0 <= y1)) return default; // NaN or nothing
+        x0 = Math.Clamp(x0 - by, -1e6f, 1e6f); y0 = Math.Clamp(y0 - by, -1e6f, 1e6f);
+        x1 = Math.Clamp(x1 + by, -1e6f, 1e6f); y1 = Math.Clamp(y1 + by, -1e6f, 1e6f);
+        int ix = (int)MathF.Floor(x0), iy = (int)MathF.Floor(y0);
+        return new PixelRect(ix, iy, (int)MathF.Ceiling(x1) - ix, (int)MathF.Ceiling(y1) - iy);
+    }
+
+    static PixelRect QuadBounds(in ScreenQuad q) => Grown(
+        MathF.Min(MathF.Min(q.bl.X, q.br.X), MathF.Min(q.tr.X, q.tl.X)), MathF.Min(MathF.Min(q.bl.Y, q.br.Y), MathF.Min(q.tr.Y, q.tl.Y)),
+        MathF.Max(MathF.Max(q.bl.X, q.br.X), MathF.Max(q.tr.X, q.tl.X)), MathF.Max(MathF.Max(q.bl.Y, q.br.Y), MathF.Max(q.tr.Y, q.tl.Y)),
+        SoftEdge);
+
+    static PixelRect LineBounds(ReadOnlySpan<Vector2> line, float size)
+    {
+        if (line.IsEmpty) return default;
+        Vector2 min = line[0], max = line[0];
+        foreach (var p in line) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        // Half the width, a faded edge of up to a pixel and a half, and the soft edge.
+        return Grown(min.X, min.Y, max.X, max.Y, size * 0.5f + 1.5f + SoftEdge);
+    }
+
+    /// <summary>The measured box under the text's top-left corner, grown generously: glyphs may reach past their
+    /// advance (overhangs, an atlas's padding).</summary>
+    PixelRect TextBounds(in Call c)
+    {
+        var size = inner.MeasureText(c.handle, c.text!, c.size);
+        float margin = 0.3f * c.size + SoftEdge;
+        return Grown(c.at.X, c.at.Y - size.Y, c.at.X + size.X, c.at.Y, margin);
+    }
+
+    /// <summary>Matches the visible drawing calls of the new frame in order with those of the frame shown and
+    /// collects the bounds of those left over into at most <see cref="MaxAreas"/> areas.</summary>
+    void FindDamage()
+    {
+        damage.Clear();
+        Drawing(shown, shownStart, drawnA);
+        Drawing(calls, start, drawnB);
+        var a = CollectionsMarshal.AsSpan(shown);
+        var b = CollectionsMarshal.AsSpan(calls);
+        int na = drawnA.Count, nb = drawnB.Count, i = 0, j = 0;
+        while (i < na && j < nb)
+        {
+            if (Match(i, j)) { i++; j++; continue; }
+            bool found = false;
+            for (int d = 1; d <= Lookahead && !found; d++)
+            {
+                if (j + d < nb && Match(i, j + d))
+                {
+                    for (int k = j; k < j + d; k++) Damage(b[drawnB[k]].bounds);
+                    j += d;
+                    found = true;
+                }
+                else if (i + d < na && Match(i + d, j))
+                {
+                    for (int k = i; k < i + d; k++) Damage(a[drawnA[k]].bounds);
+                    i += d;
+                    found = true;
+                }
+            }
+            if (found) continue;
+            Damage(a[drawnA[i++]].bounds);
+            Damage(b[drawnB[j++]].bounds);
+        }
+        for (; i < na; i++) Damage(a[drawnA[i]].bounds);
+        for (; j < nb; j++) Damage(b[drawnB[j]].bounds);
+        MergeDamage();
+    }
+
+    bool Match(int x, int y) => Equal(CollectionsMarshal.AsSpan(shown)[drawnA[x]], CollectionsMarshal.AsSpan(calls)[drawnB[y]],
+        CollectionsMarshal.AsSpan(shownPoints), CollectionsMarshal.AsSpan(points));
+
+    static void Drawing(List<Call> list, int from, List<int> into)
+    {
+        into.Clear();
+        var all = CollectionsMarshal.AsSpan(list);
+        for (int i = from; i < all.Length; i++)
+            if (all[i].kind != Kind.Clip) into.Add(i);
+    }
+
+    bool Equal(in Call x, in Call y, ReadOnlySpan<Vector2> px, ReadOnlySpan<Vector2> py)
+    {
+        if (!x.Same(y) || x.inForce != y.inForce) return false;
+        if (x.kind == Kind.Quad) return !updatedTextures.Contains(x.handle!);
+        if (x.kind == Kind.Line)
+            return x.linesBefore == y.linesBefore && x.pointsBefore == y.pointsBefore
+                   && px.Slice(x.start, x.count).SequenceEqual(py.Slice(y.start, y.count));
+        return true;
+    }
+
+    void Damage(in PixelRect r)
+    {
+        if (!r.IsEmpty) damage.Add(r);
+    }
+
+    /// <summary>Overlapping areas, and areas whose union wastes little, become one; then the closest pairs until
+    /// there are at most <see cref="MaxAreas"/>.</summary>
+    void MergeDamage()
+    {
+        if (damage.Count > 64)
+        {
+            var all = damage[0];
+            foreach (var r in damage) all = all.Union(r);
+            damage.Clear();
+            damage.Add(all);
+            return;
+        }
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int i = 0; i < damage.Count && !merged; i++)
+                for (int k = i + 1; k < damage.Count && !merged; k++)
+                {
+                    var u = damage[i].Union(damage[k]);
+                    if (!damage[i].Overlaps(damage[k]) && u.area > (damage[i].area + damage[k].area) * 5 / 4 + 256) continue;
+                    damage[i] = u;
+                    damage.RemoveAt(k);
+                    merged = true;
+                }
+        }
+        while (damage.Count > MaxAreas)
+        {
+            int bi = 0, bk = 1;
+            long best = long.MaxValue;
+            for (int i = 0; i < damage.Count; i++)
+                for (int k = i + 1; k < damage.Count; k++)
+                {
+                    long waste = damage[i].Union(damage[k]).area - damage[i].area - damage[k].area;
+                    if (waste < best) (best, bi, bk) = (waste, i, k);
+                }
+            damage[bi] = damage[bi].Union(damage[bk]);
+            damage.RemoveAt(bk);
+        }
+    }
+
+    void PlayWhole()
+    {
+        inner.BeginFrame(visibleClear ?? clear);
+        PlayCalls(CollectionsMarshal.AsSpan(calls)[start..], CollectionsMarshal.AsSpan(points), null);
+        inner.EndFrame();
+    }
+
+    void PlayPartial()
+    {
+        kept!.BeginPartialFrame();
+        var visible = CollectionsMarshal.AsSpan(calls)[start..];
+        var line = CollectionsMarshal.AsSpan(points);
+        foreach (var area in damage)
+        {
+            kept.BeginArea(area, visibleClear ?? clear);
+            PlayCalls(visible, line, area);
+        }
+        inner.EndFrame();
+    }
+
+    /// <summary>Plays the calls in order; with an area, only those that touch it (a line left out still takes its
+    /// place among the lines).</summary>
+    void PlayCalls(ReadOnlySpan<Call> visible, ReadOnlySpan<Vector2> line, PixelRect? area)
+    {
         foreach (ref readonly var c in visible)
         {
+            if (area is { } r && c.kind != Kind.Clip && !c.bounds.Overlaps(r))
+            {
+                if (c.kind == Kind.Line) kept!.SkipPolyline(c.count, c.size, c.color);
+                continue;
+            }
             switch (c.kind)
             {
                 case Kind.Quad: inner.DrawQuad(c.handle!, c.quad, c.color); break;
@@ -202,14 +496,13 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
                 case Kind.Clip: inner.SetClip(c.clip); break;
             }
         }
-        inner.EndFrame();
     }
 
     /// <summary>True when the visible calls are those of the frame shown, line points included.</summary>
     bool SameCalls()
     {
-        var a = CollectionsMarshal.AsSpan(calls)[from..];
-        var b = CollectionsMarshal.AsSpan(shown)[shownFrom..];
+        var a = CollectionsMarshal.AsSpan(calls)[start..];
+        var b = CollectionsMarshal.AsSpan(shown)[shownStart..];
         if (a.Length != b.Length) return false;
         var pa = CollectionsMarshal.AsSpan(points);
         var pb = CollectionsMarshal.AsSpan(shownPoints);
@@ -236,6 +529,10 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         public int start, count;
         public string? text;
         public Rect? clip;
+        // Filled in at the end of the frame, over a backend that keeps its frame.
+        public Rect? inForce;
+        public PixelRect bounds;
+        public int linesBefore, pointsBefore;
 
         public readonly bool Same(in Call o) =>
             kind == o.kind && ReferenceEquals(handle, o.handle) && color == o.color && kind switch
