@@ -339,5 +339,10 @@ import -window "$wid" "$work/ads-closed.png" || true
 python3 .ci/check_ads.py uncovered "$work/ads-closed.png" "${win_w}x${win_h}" "$convert" || fail "Esc did not close the interstitial after 3 s"
 say "ads: interstitial at the placement, closed with Esc after 3 s (see $work/ads-interstitial.png)"
 stop_game "the game with ads"
+
+# ---- Frames drawn only where they changed: the same pixels as whole frames (.ci/smoke_repaint.sh) ----
+mkdir -p "$work/repaint"
+bash .ci/smoke_repaint.sh "$game" "$work/repaint" "$work/videos/level5.mp4" || fail "frames drawn in part differ from whole frames"
+# ---- end of the repaint check ----
 ok=1
 say "passed in $((SECONDS - start)) s"

@@ -336,28 +336,24 @@ public sealed class RaylibRenderBackend : IRenderBackend, IKeptFrameBackend, IDi
     }
 
     /// <summary>Copies the kept frame to the window, unblended (its rows are bottom first, as the window's).</summary>
+    /// <summary>Copies the kept frame to the window as a framebuffer blit: a plain copy of its pixels (a textured
+    /// quad over the window costs a software renderer most of a frame).</summary>
     void ShowKept()
     {
         int w = keptFrame.Texture.Width, h = keptFrame.Texture.Height;
-        Rlgl.Viewport(0, 0, w, h);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableColorBlend();
-        Rlgl.SetTexture(keptFrame.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, keptFrame.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
+
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9; // GL_READ_FRAMEBUFFER, GL_DRAW_FRAMEBUFFER
+    const int ColorBufferBit = 0x4000; // GL_COLOR_BUFFER_BIT
+
+    // rlgl's blit between the bound read and draw framebuffers (nearest, same size); the binding lacks it.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void BeginCheck(Color clear)
     {

@@ -35,6 +35,7 @@ public class DesktopOptionsTests
         var none = DesktopOptions.Parse([]);
         Assert.Equal((null, null, false, null), (none.publisherUrl, none.remoteConfigUrl, none.noAnalytics, none.bakeRasters));
         Assert.Equal("out/rasters", DesktopOptions.Parse(["--bake-rasters", "out/rasters"]).bakeRasters);
+        Assert.Equal((0, 30), (none.checkRepaint, DesktopOptions.Parse(["--check-repaint=30"]).checkRepaint));
     }
 
     [Theory]
@@ -59,6 +60,8 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--window", "540x20000" }, "between 100 and 16384")]
     [InlineData(new[] { "--help=yes" }, "takes no value")]
     [InlineData(new[] { "--bake-rasters" }, "--bake-rasters needs a value")]
+    [InlineData(new[] { "--check-repaint", "0" }, "--check-repaint expects a number of frames")]
+    [InlineData(new[] { "--check-repaint" }, "--check-repaint needs a value")]
     [InlineData(new[] { "--bake-rasters= " }, "--bake-rasters needs a folder")]
     public void Rejects_what_it_does_not_understand_with_a_message(string[] args, string message)
     {
