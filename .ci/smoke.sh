@@ -12,6 +12,7 @@
 #   SCRIVOLO_GAME=/path/to/Scrivolo.Desktop  run that binary instead of building src/Scrivolo.Desktop
 #   SMOKE_LEVEL=N                             draw level N's parts (default 1) and expect level N+1 afterwards
 #   SMOKE_KEEP=1                              keep the screenshots and logs even when it passes
+#   SMOKE_DISPLAY=N                           run Xvfb on display :N instead of any free one
 set -euo pipefail
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
@@ -77,7 +78,13 @@ grep -q "no-such-option" "$work/badopt.out" || fail "an unknown option was not n
 say "command line: --help 0, unknown option 2"
 
 # A screen taller than the window: raylib centres the window and the pointer cannot leave the screen.
-Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.out" 2>&1 &
+# SMOKE_DISPLAY=N: on display :N (someone sharing the machine keeps to their own numbers); else any free one.
+if [[ -n ${SMOKE_DISPLAY:-} ]]; then
+  Xvfb ":$SMOKE_DISPLAY" -screen 0 1280x1400x24 -nolisten tcp >"$work/xvfb.out" 2>&1 &
+  echo "$SMOKE_DISPLAY" >"$work/display"
+else
+  Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.out" 2>&1 &
+fi
 xvfb_pid=$!
 for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
 [[ -s $work/display ]] || { cat "$work/xvfb.out"; fail "Xvfb did not start"; }
