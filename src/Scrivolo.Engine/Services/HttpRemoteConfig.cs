@@ -11,16 +11,21 @@ namespace Scrivolo.Engine.Services;
 /// success; 429 is throttled until the time its <c>Retry-After</c> gives (seconds or an HTTP date; a missing or
 /// broken one counts as <see cref="DefaultThrottle"/>, with an error line); another 4xx is invalid; a network error,
 /// a time-out, a 5xx, a body that is not an object of strings, or no address at all is an error. After a 429 no
-/// request is sent before its end time, which is kept in the preference store (written on the main loop through
-/// <c>toMainThread</c>) so a restart honours it. Standard certificate validation.
+/// request is sent to that address before its end time, at most <see cref="LongestThrottle"/> away, which is kept in
+/// the preference store per address (written on the main loop through <c>toMainThread</c>) so a restart honours it.
+/// Standard certificate validation.
 /// Any thread; the fetch completes on a worker thread.
 /// </summary>
 public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 {
-    /// <summary>Preference key of the throttle end (UTC, round-trip text).</summary>
+    /// <summary>Preference key of the throttle end (UTC, round-trip text) before the address; earlier builds kept
+    /// one such key for every address, and it is no longer read.</summary>
     public const string ThrottleKey = "RemoteConfigThrottledUntil";
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan DefaultThrottle = TimeSpan.FromSeconds(60);
+    /// <summary>The longest a 429 may hold fetching back, whatever it asks (clients of the big configuration
+    /// services fetch twice a day).</summary>
+    public static readonly TimeSpan LongestThrottle = TimeSpan.FromDays(1);
     /// <summary>A configuration document larger than this is refused.</summary>
     public const int MaxDocumentBytes = 1 << 20;
 
@@ -51,9 +56,16 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         http = handler == null ? new HttpClient() : new HttpClient(handler);
         http.Timeout = timeout ?? DefaultTimeout;
         http.MaxResponseContentBufferSize = MaxDocumentBytes;
-        if (DateTimeOffset.TryParse(prefs.GetString(ThrottleKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var until))
+        // An end further away than a 429 may ask was not written by this build on a right clock.
+        if (address != null
+            && DateTimeOffset.TryParse(prefs.GetString(ThrottleKeyFor(address)), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var until)
+            && until - this.clock.GetUtcNow() <= LongestThrottle)
             throttledUntil = until;
+        if (prefs.HasKey(ThrottleKey)) prefs.DeleteKey(ThrottleKey);
     }
+
+    /// <summary>Preference key of the throttle end for one address.</summary>
+    public static string ThrottleKeyFor(Uri address) => ThrottleKey + " " + address.AbsoluteUri;
 
     public FetchInfo Info { get { lock (gate) return info; } }
 
@@ -134,7 +146,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                     throttledUntil = until;
                     info = new FetchInfo(FetchStatus.Failure, FetchFailureReason.Throttled, until.LocalDateTime);
                 }
-                toMainThread(() => prefs.SetString(ThrottleKey, until.ToString("O", CultureInfo.InvariantCulture)));
+                toMainThread(() => prefs.SetString(ThrottleKeyFor(from), until.ToString("O", CultureInfo.InvariantCulture)));
                 throw new HttpRequestException($"the configuration server asked to wait until {until:O} (429)");
             }
             SetFailure(code is >= 400 and < 500 ? FetchFailureReason.Invalid : FetchFailureReason.Error);
@@ -174,9 +186,14 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     {
         var now = clock.GetUtcNow();
         var header = response.Headers.RetryAfter;
-        if (header?.Delta is { } delta && delta >= TimeSpan.Zero) return now + delta;
-        if (header?.Date is { } date) return date;
         string raw = response.Headers.NonValidated.TryGetValues("Retry-After", out var values) ? string.Join(", ", values) : "";
+        TimeSpan? asked = header?.Delta is { } delta && delta >= TimeSpan.Zero ? delta : header?.Date - now;
+        if (asked > LongestThrottle)
+        {
+            log.Error($"Remote configuration: Retry-After '{raw}' asks for more than {LongestThrottle.TotalHours:0} h; not fetching for {LongestThrottle.TotalHours:0} h");
+            return now + LongestThrottle;
+        }
+        if (asked is { } wait) return now + wait;
         log.Error(raw.Length == 0
             ? $"Remote configuration: the 429 carries no Retry-After; not fetching for {DefaultThrottle.TotalSeconds:0} s"
             : $"Remote configuration: Retry-After '{raw}' is neither seconds nor a date; not fetching for {DefaultThrottle.TotalSeconds:0} s");

@@ -18,8 +18,9 @@ namespace Scrivolo.Engine.Services;
 /// <see cref="MessageReceived"/> on the stream's worker thread; one that is not a message is logged and skipped.
 /// When the stream drops, or sends nothing (not even the publisher's "ping") for <c>idleTimeout</c>, it is opened
 /// again after 1 s, doubling to 60 s, with jitter, and <c>Last-Event-ID</c> asks for what was missed, so nothing is
-/// lost or delivered twice; a publisher that has forgotten the subscription (restarted) is subscribed to again.
-/// Any thread.
+/// lost or delivered twice; a stream that opened, or a publisher that took the subscription again after it had
+/// forgotten it (restarted), starts the wait from 1 s again. An event larger than <see cref="MaxEventBytes"/> drops
+/// the stream (one line) and the wait goes on doubling. Any thread.
 /// </summary>
 public sealed partial class SseMessaging : IMessaging, IDisposable
 {
@@ -28,11 +29,15 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan DefaultIdleTimeout = TimeSpan.FromSeconds(45);
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromSeconds(60);
+    /// <summary>Largest event taken (all its lines). The publisher takes pushes of up to 1 MiB and its JSON escaping
+    /// can make one up to six times longer; anything larger is a broken or hostile stream.</summary>
+    public const int MaxEventBytes = 8 << 20;
 
     readonly Uri? publisher;
     readonly string? token;
     readonly ILog log;
     readonly TimeSpan idleTimeout;
+    readonly Func<TimeSpan, CancellationToken, Task> delay;
     readonly HttpClient requests, stream;
     readonly CancellationTokenSource stop = new();
     readonly Lock gate = new();
@@ -41,15 +46,17 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
     bool tokenAnnounced, streaming;
     string? lastEventId;
     long lastSequence = -1;
-    long itemsSeen;
 
     /// <param name="publisher">The publisher's address; null when none is configured (subscribing then fails).</param>
     /// <param name="prefs">Where the token is kept; read (and on first use written) here, so construct on the main thread.</param>
-    public SseMessaging(Uri? publisher, IPreferenceStore prefs, ILog log, TimeSpan? idleTimeout = null, HttpMessageHandler? handler = null)
+    /// <param name="delay">Waits between connections (<see cref="Task.Delay(TimeSpan, CancellationToken)"/> unless given).</param>
+    public SseMessaging(Uri? publisher, IPreferenceStore prefs, ILog log, TimeSpan? idleTimeout = null, HttpMessageHandler? handler = null,
+        Func<TimeSpan, CancellationToken, Task>? delay = null)
     {
         this.publisher = publisher == null ? null : PublisherServices.WithSlash(publisher);
         this.log = log;
         this.idleTimeout = idleTimeout ?? DefaultIdleTimeout;
+        this.delay = delay ?? Task.Delay;
         if (publisher != null) token = LoadOrMakeToken(prefs);
         requests = handler == null ? new HttpClient() : new HttpClient(handler, false);
         requests.Timeout = RequestTimeout;
@@ -151,37 +158,54 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
         Task.Run(() => Raise(() => handlers(this, new TokenReceivedEventArgs(token))));
     }
 
+    /// <summary>What one connection showed of the publisher.</summary>
+    sealed class Attempt
+    {
+        public bool opened, resubscribed;
+    }
+
+    sealed class EventTooLargeException() : IOException($"an event is larger than {MaxEventBytes >> 20} MiB");
+
     async Task RunStream(Uri from, string bearer)
     {
         var retry = FirstRetry;
+        int resubscribedInARow = 0;
         while (!stop.IsCancellationRequested)
         {
             string why;
-            long seenBefore = Interlocked.Read(ref itemsSeen);
+            var attempt = new Attempt();
+            bool tooLarge = false;
             try
             {
-                await ReadStream(from, bearer).ConfigureAwait(false);
+                await ReadStream(from, bearer, attempt).ConfigureAwait(false);
                 why = "the publisher closed it";
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
             catch (OperationCanceledException) { why = $"nothing came for {idleTimeout.TotalSeconds:0} s"; }
+            catch (EventTooLargeException e)
+            {
+                why = e.Message;
+                tooLarge = true;
+            }
             catch (Exception e) when (e is HttpRequestException or IOException)
             {
                 why = e.Message;
             }
-            // A connection that carried anything starts the back-off again.
-            if (Interlocked.Read(ref itemsSeen) != seenBefore) retry = FirstRetry;
+            resubscribedInARow = attempt.resubscribed ? resubscribedInARow + 1 : 0;
+            // The publisher is up again: start the back-off again. Not for a stream that sent too much (it would be
+            // opened every second), nor for one that keeps forgetting the subscription just taken.
+            if ((attempt.opened && !tooLarge) || (attempt.resubscribed && resubscribedInARow == 1)) retry = FirstRetry;
             // Jitter of ±20 %, so many players do not come back at the same moment.
             var wait = retry * (0.8 + 0.4 * Random.Shared.NextDouble());
             log.Info($"Messaging stream dropped ({why}); reconnecting in {wait.TotalSeconds:0.0} s");
-            try { await Task.Delay(wait, stop.Token).ConfigureAwait(false); }
+            try { await delay(wait, stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
             retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, LongestRetry.Ticks));
         }
     }
 
     /// <summary>One connection of the stream, until it ends.</summary>
-    async Task ReadStream(Uri from, string bearer)
+    async Task ReadStream(Uri from, string bearer, Attempt attempt)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(from, "v1/messaging/stream"));
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
@@ -196,31 +220,94 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
         if (response.StatusCode == System.Net.HttpStatusCode.Forbidden)
         {
             // The publisher no longer knows this token (it was restarted): register again, then come back.
-            await Resubscribe(from, bearer).ConfigureAwait(false);
-            throw new HttpRequestException("the publisher had forgotten the subscription; subscribed again");
+            attempt.resubscribed = await Resubscribe(from, bearer).ConfigureAwait(false);
+            throw new HttpRequestException(attempt.resubscribed
+                ? "the publisher had forgotten the subscription; subscribed again"
+                : "the publisher had forgotten the subscription and did not take it again");
         }
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"the publisher answered the stream with {(int)response.StatusCode} {response.ReasonPhrase}");
-        await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+        attempt.opened = true;
+        await using var body = new EventSizeLimit(await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false));
         await foreach (var item in SseParser.Create(body).EnumerateAsync(idle.Token).ConfigureAwait(false))
         {
             idle.CancelAfter(idleTimeout);
-            Interlocked.Increment(ref itemsSeen);
             if (item.EventType == "ping") continue;
             if (!IsNew(item.EventId)) continue;
             Deliver(item.Data);
         }
     }
 
-    async Task Resubscribe(Uri from, string bearer)
+    /// <summary>Registers every topic again; true when the publisher took them all.</summary>
+    async Task<bool> Resubscribe(Uri from, string bearer)
     {
         string[] all;
         lock (gate) all = topics.ToArray();
+        bool taken = true;
         foreach (var topic in all)
         {
             using var request = SubscribeRequest(from, bearer, topic);
             using var response = await requests.SendAsync(request, stop.Token).ConfigureAwait(false);
+            taken &= response.IsSuccessStatusCode;
         }
+        return taken;
+    }
+
+    /// <summary>The stream's body, failing with <see cref="EventTooLargeException"/> once one event (the bytes since
+    /// the last blank line) passes <see cref="MaxEventBytes"/>, before the parser has buffered them.</summary>
+    sealed class EventSizeLimit(Stream inner) : Stream
+    {
+        // Reads are taken in small pieces, so no more than this is read past the limit.
+        const int Piece = 64 << 10;
+        long eventBytes;
+        bool atLineStart = true, afterCr;
+
+        public override int Read(byte[] buffer, int offset, int count) =>
+            Check(buffer.AsSpan(offset, inner.Read(buffer, offset, Math.Min(count, Piece))));
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            int n = await inner.ReadAsync(buffer[..Math.Min(buffer.Length, Piece)], cancellationToken).ConfigureAwait(false);
+            return Check(buffer.Span[..n]);
+        }
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+        int Check(ReadOnlySpan<byte> read)
+        {
+            foreach (byte b in read)
+            {
+                if (b == '\n' && afterCr) { afterCr = false; continue; }
+                afterCr = b == '\r';
+                if (b is (byte)'\n' or (byte)'\r')
+                {
+                    if (atLineStart) eventBytes = 0; // a blank line ends the event
+                    atLineStart = true;
+                    continue;
+                }
+                atLineStart = false;
+                if (++eventBytes > MaxEventBytes) throw new EventTooLargeException();
+            }
+            return read.Length;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+
+        public override ValueTask DisposeAsync() => inner.DisposeAsync();
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     static HttpRequestMessage SubscribeRequest(Uri from, string bearer, string topic)

@@ -180,6 +180,7 @@ public sealed class StoreAndForwardAnalytics : IAnalytics, IDisposable
     /// <summary>Sends unsent rows, a batch at a time, until none is left or a batch is not taken.</summary>
     async Task Upload(CancellationToken stop)
     {
+        long sentUpTo = 0;
         while (!stop.IsCancellationRequested)
         {
             long last;
@@ -191,6 +192,12 @@ public sealed class StoreAndForwardAnalytics : IAnalytics, IDisposable
                 return;
             }
             if (rows.Count == 0) return;
+            // Each batch starts after the last one marked; one that does not would be sent again and again.
+            if (last <= sentUpTo)
+            {
+                log.Error($"Analytics: rows up to {sentUpTo} were sent but are still unsent in {path}; stopped sending for now");
+                return;
+            }
             string? failure = null;
             try
             {
@@ -210,6 +217,7 @@ public sealed class StoreAndForwardAnalytics : IAnalytics, IDisposable
                 return;
             }
             uploadFailing = false;
+            sentUpTo = last;
             try { MarkSent(last); }
             catch (SqliteException e)
             {

@@ -26,6 +26,9 @@ public class AnalyticsTests
         return host;
     }
 
+    /// <summary>Longest a test waits for rows to be written and sent: a fault fails the test instead of hanging it.</summary>
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
     static StoreAndForwardAnalytics Analytics(HeadlessHost host) => (StoreAndForwardAnalytics)host.host.services.analytics!;
 
     static List<(string kind, string name, string value, long sent)> Rows(string db)
@@ -55,7 +58,7 @@ public class AnalyticsTests
         Bridge.instance!.SendEventCompleteLevel(1);
         Bridge.instance!.SendEventWatchHintLevel(12);
         host.StepFrames();
-        await Analytics(host).FlushAsync();
+        await Analytics(host).FlushAsync().WaitAsync(Patience);
         var rows = Rows(Path.Combine(host.host.services.dataDir, "analytics.db"));
         Assert.Equal([
             ("event", "LevelLoaded_01", "", 0L), ("property", "LevelLoaded", "lvl_01", 0L),
@@ -74,7 +77,7 @@ public class AnalyticsTests
             {
                 Bridge.instance!.SendEventCompleteLevel(1);
                 offline.StepFrames();
-                await Analytics(offline).FlushAsync(upload: true);
+                await Analytics(offline).FlushAsync(upload: true).WaitAsync(Patience);
                 Assert.All(Rows(Path.Combine(data, "analytics.db")), r => Assert.Equal(0L, r.sent));
                 Assert.Single(offline.log.infos, l => l.StartsWith("Analytics kept for later: "));
             }
@@ -82,17 +85,17 @@ public class AnalyticsTests
             await using var publisher = await TestPublisher.Start(listen: address.TrimEnd('/'));
             using (var online = Game(address, data))
             {
-                await Analytics(online).FlushAsync(upload: true);
+                await Analytics(online).FlushAsync(upload: true).WaitAsync(Patience);
                 // The first run's rows went at start, the second run's own level load with the flush.
                 Assert.Equal(new Dictionary<string, long> { ["LevelLoaded_01"] = 2, ["lv_completed01"] = 1 }, Received(publisher));
                 Assert.All(Rows(Path.Combine(data, "analytics.db")), r => Assert.Equal(1L, r.sent));
                 int requests = publisher.server.AnalyticsRequests;
-                await Analytics(online).FlushAsync(upload: true);
+                await Analytics(online).FlushAsync(upload: true).WaitAsync(Patience);
                 Assert.Equal(requests, publisher.server.AnalyticsRequests);
             }
             // The exit's upload and later runs send nothing again.
             using (var third = Game(address, data))
-                await Analytics(third).FlushAsync(upload: true);
+                await Analytics(third).FlushAsync(upload: true).WaitAsync(Patience);
             Assert.Equal(3, Received(publisher)["LevelLoaded_01"]);
             Assert.Equal(1, Received(publisher)["lv_completed01"]);
         }
@@ -108,15 +111,64 @@ public class AnalyticsTests
         await using var publisher = await TestPublisher.Start();
         publisher.server.fault = Fault.ServerError;
         using var host = Game(publisher.url);
-        await Analytics(host).FlushAsync(upload: true);
+        await Analytics(host).FlushAsync(upload: true).WaitAsync(Patience);
         string db = Path.Combine(host.host.services.dataDir, "analytics.db");
         Assert.All(Rows(db), r => Assert.Equal(0L, r.sent));
         Assert.Contains("Analytics kept for later: the publisher answered 500 Internal Server Error", host.log.infos);
 
         publisher.server.fault = Fault.None;
-        await Analytics(host).FlushAsync(upload: true);
+        await Analytics(host).FlushAsync(upload: true).WaitAsync(Patience);
         Assert.All(Rows(db), r => Assert.Equal(1L, r.sent));
         Assert.Equal(new Dictionary<string, long> { ["LevelLoaded_01"] = 1 }, Received(publisher));
+    }
+
+    /// <summary>Takes batches with the status it is set to, and keeps the row ids of those it answered 2xx.</summary>
+    sealed class BatchTaker() : HttpMessageHandler
+    {
+        public volatile int status;
+        public readonly List<long> taken = new();
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            using var batch = System.Text.Json.JsonDocument.Parse(await request.Content!.ReadAsStringAsync(cancel));
+            var answer = new HttpResponseMessage((System.Net.HttpStatusCode)status);
+            if (answer.IsSuccessStatusCode)
+                lock (taken) taken.AddRange(batch.RootElement.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("id").GetInt64()));
+            return answer;
+        }
+    }
+
+    [Theory]
+    [InlineData(400, "400 Bad Request")]
+    [InlineData(429, "429 Too Many Requests")]
+    [InlineData(503, "503 Service Unavailable")]
+    public async Task Rows_of_a_batch_refused_with_any_error_stay_unsent_and_each_arrives_once_later(int status, string answer)
+    {
+        string data = Directory.CreateTempSubdirectory("scrivolo-analytics-").FullName;
+        string db = Path.Combine(data, StoreAndForwardAnalytics.FileName);
+        var publisher = new BatchTaker { status = status };
+        var log = new Scrivolo.Engine.Logging.MemoryLog();
+        try
+        {
+            using (var analytics = new StoreAndForwardAnalytics(db, new Uri("http://publisher.test/"), log, TimeSpan.FromHours(1), publisher))
+            {
+                // Two batches' worth.
+                for (int i = 0; i <= StoreAndForwardAnalytics.BatchRows; i++) analytics.LogEvent($"e{i}");
+                await analytics.FlushAsync(upload: true).WaitAsync(Patience);
+                Assert.All(Rows(db), r => Assert.Equal(0L, r.sent));
+                Assert.Equal(["Analytics kept for later: the publisher answered " + answer], log.infos);
+
+                publisher.status = 200;
+                await analytics.FlushAsync(upload: true).WaitAsync(Patience);
+            }
+            Assert.All(Rows(db), r => Assert.Equal(1L, r.sent));
+            Assert.Equal(Enumerable.Range(1, StoreAndForwardAnalytics.BatchRows + 1).Select(i => (long)i), publisher.taken);
+            Assert.Empty(log.errors);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     [Fact]
@@ -125,7 +177,7 @@ public class AnalyticsTests
         await using var publisher = await TestPublisher.Start();
         using (var host = Game(publisher.url))
         {
-            await Analytics(host).FlushAsync(upload: true);
+            await Analytics(host).FlushAsync(upload: true).WaitAsync(Patience);
             Bridge.instance!.SendEventCompleteLevel(7);
             host.StepFrames();
         }
@@ -156,7 +208,7 @@ public class AnalyticsTests
         using var host = Game(null, configure: s => Directory.CreateDirectory(Path.Combine(s.dataDir, "analytics.db")));
         Bridge.instance!.SendEventCompleteLevel(2);
         host.StepFrames();
-        await Analytics(host).FlushAsync();
+        await Analytics(host).FlushAsync().WaitAsync(Patience);
         Assert.StartsWith("Analytics are off for this run: ", Assert.Single(host.log.errors));
     }
 }

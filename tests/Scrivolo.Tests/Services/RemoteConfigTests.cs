@@ -116,8 +116,9 @@ public class RemoteConfigTests
         publisher.server.retryAfterText = "3600";
         var prefs = new MemoryPreferenceStore();
         using var host = ServiceScene.Start(publisher.url, prefs);
-        Assert.True(host.WaitFor(() => prefs.HasKey(HttpRemoteConfig.ThrottleKey)));
-        var until = DateTimeOffset.Parse(prefs.GetString(HttpRemoteConfig.ThrottleKey));
+        string key = HttpRemoteConfig.ThrottleKeyFor(new Uri(publisher.url + "v1/config"));
+        Assert.True(host.WaitFor(() => prefs.HasKey(key)));
+        var until = DateTimeOffset.Parse(prefs.GetString(key));
         Assert.InRange((until - DateTimeOffset.UtcNow).TotalSeconds, 3590, 3601);
         string line = host.log.infos.Single(l => l.StartsWith("Fetch throttled until "));
         Assert.Equal("Fetch throttled until " + until.LocalDateTime, line);
@@ -130,7 +131,7 @@ public class RemoteConfigTests
         publisher.server.fault = Fault.TooManyRequests;
         var prefs = new MemoryPreferenceStore();
         using (var first = ServiceScene.Start(publisher.url, prefs))
-            Assert.True(first.WaitFor(() => prefs.HasKey(HttpRemoteConfig.ThrottleKey)));
+            Assert.True(first.WaitFor(() => prefs.HasKey(HttpRemoteConfig.ThrottleKeyFor(new Uri(publisher.url + "v1/config")))));
         Assert.Equal(1, publisher.server.ConfigRequests);
 
         publisher.server.fault = Fault.None;
@@ -139,6 +140,93 @@ public class RemoteConfigTests
         second.StepFrames(5);
         Assert.Equal(1, publisher.server.ConfigRequests);
         Assert.Equal(15f, GlobalVariable.timerad);
+    }
+
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    static HttpResponseMessage TooMany(string retryAfter)
+    {
+        var r = new HttpResponseMessage(System.Net.HttpStatusCode.TooManyRequests);
+        r.Headers.TryAddWithoutValidation("Retry-After", retryAfter);
+        return r;
+    }
+
+    public static TheoryData<string, string, double, bool> RetryAfters => new()
+    {
+        { "seconds", "120", 120, false },
+        { "a day of seconds", "86400", 86400, false },
+        { "decades of seconds", "999999999", 86400, true },
+        { "a date in two hours", DateTime.UtcNow.AddHours(2).ToString("R"), 7200, false },
+        { "a date decades away", DateTime.UtcNow.AddYears(30).ToString("R"), 86400, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RetryAfters))]
+    public async Task A_429_holds_fetching_back_as_long_as_it_asks_but_never_more_than_a_day(string name, string retryAfter, double seconds, bool capped)
+    {
+        var address = new Uri("http://config.test/v1/config");
+        var server = new ScriptedHttp(_ => TooMany(retryAfter));
+        var prefs = new MemoryPreferenceStore();
+        var log = new MemoryLog();
+        using var config = new HttpRemoteConfig(address, prefs, log, a => a(), handler: server);
+        await Assert.ThrowsAsync<HttpRequestException>(() => config.FetchAsync(TimeSpan.Zero).WaitAsync(Patience));
+        var until = DateTimeOffset.Parse(prefs.GetString(HttpRemoteConfig.ThrottleKeyFor(address)));
+        Assert.InRange((until - DateTimeOffset.UtcNow).TotalSeconds, seconds - 10, seconds + 1);
+        Assert.Equal(until.LocalDateTime, config.Info.throttledEndTime);
+        Assert.Equal(capped ? 1 : 0, log.errors.Count(e => e.Contains("asks for more than 24 h; not fetching for 24 h")));
+
+        // A restart asks nothing before that end.
+        using var restarted = new HttpRemoteConfig(address, prefs, log, a => a(), handler: server);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => restarted.FetchAsync(TimeSpan.Zero));
+        Assert.Equal((FetchStatus.Failure, FetchFailureReason.Throttled), (restarted.Info.lastFetchStatus, restarted.Info.lastFetchFailureReason));
+        Assert.Equal(1, server.Requests("config.test"));
+    }
+
+    [Fact]
+    public async Task A_throttle_holds_back_only_the_address_that_asked_for_it()
+    {
+        var busy = new Uri("http://busy.test/v1/config");
+        var other = new Uri("http://other.test/v1/config");
+        var server = new ScriptedHttp(r => r.RequestUri!.Host == "busy.test"
+            ? TooMany("3600")
+            : new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("{\"adduration\":\"30\"}") });
+        var prefs = new MemoryPreferenceStore();
+        // What an earlier build kept for every address, after a Retry-After of decades.
+        prefs.SetString(HttpRemoteConfig.ThrottleKey, "2058-09-09T01:46:39.0000000+00:00");
+        using (var first = new HttpRemoteConfig(busy, prefs, new MemoryLog(), a => a(), handler: server))
+            await Assert.ThrowsAsync<HttpRequestException>(() => first.FetchAsync(TimeSpan.Zero).WaitAsync(Patience));
+
+        using var elsewhere = new HttpRemoteConfig(other, prefs, new MemoryLog(), a => a(), handler: server);
+        await elsewhere.FetchAsync(TimeSpan.Zero).WaitAsync(Patience);
+        Assert.True(elsewhere.ActivateFetched());
+        Assert.Equal("30", elsewhere.GetString("adduration"));
+
+        using var again = new HttpRemoteConfig(busy, prefs, new MemoryLog(), a => a(), handler: server);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => again.FetchAsync(TimeSpan.Zero));
+        Assert.Equal((1, 1), (server.Requests("busy.test"), server.Requests("other.test")));
+        Assert.False(prefs.HasKey(HttpRemoteConfig.ThrottleKey));
+    }
+
+    /// <summary>A JSON object of one string member, exactly <paramref name="size"/> bytes long.</summary>
+    static byte[] Document(int size) => System.Text.Encoding.UTF8.GetBytes("{\"big\":\"" + new string('a', size - 10) + "\"}");
+
+    [Theory]
+    [InlineData(HttpRemoteConfig.MaxDocumentBytes, LoopbackServer.Kind.Body, true)]
+    [InlineData(HttpRemoteConfig.MaxDocumentBytes + 1, LoopbackServer.Kind.Body, false)]
+    [InlineData(HttpRemoteConfig.MaxDocumentBytes, LoopbackServer.Kind.Unannounced, true)]
+    [InlineData(HttpRemoteConfig.MaxDocumentBytes + 1, LoopbackServer.Kind.Unannounced, false)]
+    public async Task A_document_over_1_MiB_fails_the_fetch_and_nothing_of_it_is_applied(int size, LoopbackServer.Kind kind, bool taken)
+    {
+        using var server = new LoopbackServer();
+        server.Serve("/config", Document(size), kind);
+        using var config = new HttpRemoteConfig(new Uri(server.Url("/config")), new MemoryPreferenceStore(), new MemoryLog(), a => a());
+        config.SetDefaults([Pair("big", "default")]);
+        var fetch = config.FetchAsync(TimeSpan.Zero).WaitAsync(Patience);
+        if (taken) await fetch;
+        else await Assert.ThrowsAsync<HttpRequestException>(() => fetch);
+        Assert.Equal(taken ? FetchStatus.Success : FetchStatus.Failure, config.Info.lastFetchStatus);
+        Assert.Equal(taken, config.ActivateFetched());
+        Assert.Equal(taken ? size - 10 : "default".Length, config.GetString("big").Length);
     }
 
     public static TheoryData<string, string> Unreachable => new()

@@ -258,6 +258,24 @@ public class ShowAdsTests
     }
 
     [Fact]
+    public void Each_rewarded_video_pays_only_the_listeners_it_was_shown_with()
+    {
+        using var host = Play.Start(Play.Seen());
+        var video = host.ads.rewarded;
+        var paid = new List<string>();
+        foreach (var who in new[] { "first", "second" })
+        {
+            OnWorker(video.Load);
+            Ads.ShowAd([() => paid.Add(who)]);
+            host.StepFrames();
+            OnWorker(video.WatchToEnd);
+            host.StepFrames();
+        }
+        Assert.Equal(2, video.shows);
+        Assert.Equal(["first", "second"], paid);
+    }
+
+    [Fact]
     public void The_banner_shows_after_each_successful_load_even_after_hideBanner_and_hides_when_a_load_fails()
     {
         using var host = Play.Start(Play.Seen());
