@@ -151,19 +151,17 @@ public class RemoteConfigTests
         return r;
     }
 
-    public static TheoryData<string, string, double, bool> RetryAfters => new()
-    {
-        { "seconds", "120", 120, false },
-        { "a day of seconds", "86400", 86400, false },
-        { "decades of seconds", "999999999", 86400, true },
-        { "a date in two hours", DateTime.UtcNow.AddHours(2).ToString("R"), 7200, false },
-        { "a date decades away", DateTime.UtcNow.AddYears(30).ToString("R"), 86400, true },
-    };
-
     [Theory]
-    [MemberData(nameof(RetryAfters))]
-    public async Task A_429_holds_fetching_back_as_long_as_it_asks_but_never_more_than_a_day(string name, string retryAfter, double seconds, bool capped)
+    // Retry-After in seconds, or as the date that many seconds away; the wait that results.
+    [InlineData(false, 120, 120)]
+    [InlineData(false, 86400, 86400)]
+    [InlineData(false, 999999999, 86400)]
+    [InlineData(true, 7200, 7200)]
+    [InlineData(true, 30 * 365 * 86400.0, 86400)]
+    public async Task A_429_holds_fetching_back_as_long_as_it_asks_but_never_more_than_a_day(bool asDate, double asked, double seconds)
     {
+        string retryAfter = asDate ? DateTime.UtcNow.AddSeconds(asked).ToString("R") : asked.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool capped = asked > seconds;
         var address = new Uri("http://config.test/v1/config");
         var server = new ScriptedHttp(_ => TooMany(retryAfter));
         var prefs = new MemoryPreferenceStore();
