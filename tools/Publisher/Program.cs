@@ -18,8 +18,9 @@ public static class Program
         Usage:
           Publisher [serve] [--config FILE] [--listen URL] [--fault 429|500|badjson|stall] [--db FILE]
               serve the configuration, messaging and analytics (default http://127.0.0.1:8787, loopback only)
-          Publisher push --title T --body B [--data KEY=VALUE]... [--topic T] [--from S] [--link URL] [--server URL]
-              send a message to the games connected to a running server (from this machine)
+          Publisher push --title T --body B [--data KEY=VALUE]... [--topic T] [--from S] [--link URL] [--server URL] [--config FILE]
+              send a message to the games connected to a running server (with the push key publisher.json names,
+              else from this machine)
           Publisher stats [--db FILE] [--config FILE]
               print how many analytics events of each name arrived
           Publisher demo-videos [--config FILE] [--out DIR] [--levels 5,12,37]
@@ -29,6 +30,8 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["help"] || args.Any(a => a is "--help" or "-h"))
+            return Help();
         try
         {
             string verb = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "serve";
@@ -93,11 +96,6 @@ public static class Program
     static async Task<int> Push(Options o)
     {
         o.Only("--title", "--body", "--data", "--topic", "--from", "--link", "--server", "--config");
-        var message = new Dictionary<string, object>();
-        if (o.Get("--title") != null || o.Get("--body") != null)
-            message["notification"] = new Dictionary<string, string> { ["title"] = o.Get("--title") ?? "", ["body"] = o.Get("--body") ?? "" };
-        foreach (var name in new[] { "topic", "from", "link" })
-            if (o.Get("--" + name) is { } v) message[name] = v;
         var data = new Dictionary<string, string>();
         foreach (var pair in o.All("--data"))
         {
@@ -105,22 +103,31 @@ public static class Program
             if (eq <= 0) throw new ArgumentException($"--data takes KEY=VALUE, not '{pair}'");
             data[pair[..eq]] = pair[(eq + 1)..];
         }
-        if (data.Count > 0) message["data"] = data;
-        if (message.Count == 0 || (message.Count == 1 && message.ContainsKey("topic")))
+        var message = new PushBody(o.Get("--topic"),
+            o.Get("--title") != null || o.Get("--body") != null ? new WireNotification(o.Get("--title") ?? "", o.Get("--body") ?? "") : null,
+            o.Get("--from"), o.Get("--link"), data.Count > 0 ? data : null);
+        if (message.message == new WireMessage())
             throw new ArgumentException("push needs --title/--body, --data, --from or --link");
+        // The key the server checks, from the same publisher.json (a missing default file: none, from this machine).
+        string configPath = o.Get("--config") ?? PublisherConfig.DefaultPath;
+        var key = o.Get("--config") != null || File.Exists(configPath) ? PushKey.Text(PublisherConfig.Load(configPath)) : null;
 
-        var server = new Uri((o.Get("--server") ?? PublisherServer.DefaultListen).TrimEnd('/') + "/v1/messaging/push");
+        var server = new Uri((o.Get("--server") ?? PublisherServer.DefaultListen).TrimEnd('/') + "/" + PublisherRoutes.Push);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        using var response = await http.PostAsync(server, new StringContent(JsonSerializer.Serialize(message), Encoding.UTF8, "application/json"));
+        using var request = new HttpRequestMessage(HttpMethod.Post, server)
+        {
+            Content = new StringContent(JsonSerializer.Serialize(message, WireJson.Default.PushBody), Encoding.UTF8, "application/json"),
+        };
+        if (key != null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", key);
+        using var response = await http.SendAsync(request);
         string answer = await response.Content.ReadAsStringAsync();
         if (!response.IsSuccessStatusCode)
         {
             Console.Error.WriteLine($"Publisher: the server answered {(int)response.StatusCode}: {answer}");
             return 1;
         }
-        using var doc = JsonDocument.Parse(answer);
-        var r = doc.RootElement;
-        Console.WriteLine($"pushed message {r.GetProperty("id")} to {r.GetProperty("topic").GetString()}: {r.GetProperty("delivered")} open streams");
+        var r = JsonSerializer.Deserialize(answer, WireJson.Default.PushAnswer)!;
+        Console.WriteLine($"pushed message {r.id} to {r.topic}: {r.delivered} open streams");
         return 0;
     }
 

@@ -21,6 +21,22 @@ public sealed class PublisherConfig
     public double subscriptionHours = 24;
     /// <summary>Analytics batches that may wait for the embedded store before more are answered 503.</summary>
     public int analyticsMaxWaiting = 64;
+    /// <summary>The file holding the operator's push key (relative to the current folder); with a key, push needs
+    /// <c>Authorization: Bearer KEY</c> from any address.</summary>
+    public string? pushKeyFile;
+    /// <summary>The environment variable holding the push key, when no <see cref="pushKeyFile"/> is named.</summary>
+    public string? pushKeyEnv;
+    /// <summary>The addresses of the balancers in front: their X-Forwarded-For is believed, and push needs the key.</summary>
+    public List<string> forwardedBy = new();
+    /// <summary>Connections held at once (0: the process's open-file limit less a reserve); more are closed at once.</summary>
+    public int maxConnections;
+    /// <summary>Streams held at once (0: <see cref="maxConnections"/> less a reserve for the other routes); more are
+    /// answered 503 with Retry-After.</summary>
+    public int maxStreams;
+    /// <summary>Messages a stream may have waiting to be sent; a stream that falls further behind is dropped.</summary>
+    public int streamQueue = 256;
+    /// <summary>Subscribes one address may make a minute; more are answered 429.</summary>
+    public int subscriptionsPerMinute = 120;
     /// <summary>The SQLite file analytics are appended to (relative to the current folder).</summary>
     public string analyticsDb = "publisher-analytics.db";
 
@@ -54,6 +70,18 @@ public sealed class PublisherConfig
         if (root.TryGetProperty("heartbeatSeconds", out var h)) c.heartbeatSeconds = Math.Max(0.05, h.GetDouble());
         if (root.TryGetProperty("subscriptionHours", out var sh)) c.subscriptionHours = Math.Max(1.0 / 60, sh.GetDouble());
         if (root.TryGetProperty("analyticsMaxWaiting", out var aw)) c.analyticsMaxWaiting = Math.Max(0, aw.GetInt32());
+        if (root.TryGetProperty("pushKeyFile", out var pkf)) c.pushKeyFile = pkf.GetString();
+        if (root.TryGetProperty("pushKeyEnv", out var pke)) c.pushKeyEnv = pke.GetString();
+        if (root.TryGetProperty("forwardedBy", out var fb))
+        {
+            if (fb.ValueKind != JsonValueKind.Array || fb.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String || !System.Net.IPAddress.TryParse(e.GetString(), out _)))
+                throw new InvalidDataException($"{path}: forwardedBy must be an array of IP addresses");
+            c.forwardedBy = fb.EnumerateArray().Select(e => e.GetString()!).ToList();
+        }
+        if (root.TryGetProperty("maxConnections", out var mc)) c.maxConnections = Math.Max(0, mc.GetInt32());
+        if (root.TryGetProperty("maxStreams", out var ms)) c.maxStreams = Math.Max(0, ms.GetInt32());
+        if (root.TryGetProperty("streamQueue", out var sq)) c.streamQueue = Math.Max(1, sq.GetInt32());
+        if (root.TryGetProperty("subscriptionsPerMinute", out var spm)) c.subscriptionsPerMinute = Math.Max(1, spm.GetInt32());
         if (root.TryGetProperty("analyticsDb", out var a)) c.analyticsDb = a.GetString() ?? c.analyticsDb;
         if (root.TryGetProperty("videosDir", out var vd)) c.videosDir = vd.GetString() ?? c.videosDir;
         if (root.TryGetProperty("catalogue", out var cat)) c.catalogue = ReadCatalogue(cat, path);

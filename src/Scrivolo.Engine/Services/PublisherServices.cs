@@ -19,7 +19,7 @@ public static class PublisherServices
         var settings = s.settings ?? new DeploymentSettings();
         Uri? publisher = Address(s.publisherUrl ?? settings.publisherUrl, "publisher", s.log);
         Uri? config = Address(s.remoteConfigUrl ?? settings.remoteConfigUrl, "remote configuration", s.log)
-                      ?? (publisher == null ? null : new Uri(WithSlash(publisher), "v1/config"));
+                      ?? (publisher == null ? null : new Uri(WithSlash(publisher), Scrivolo.Wire.PublisherRoutes.Config));
         if (s.remoteConfig == null)
         {
             var rc = new HttpRemoteConfig(config, s.prefs, s.log, s.mainThread.Enqueue);

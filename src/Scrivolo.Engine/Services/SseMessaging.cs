@@ -93,12 +93,10 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
 
     static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{43}$")]
-    private static partial Regex TokenShape();
+    static Regex TokenShape() => Scrivolo.Wire.WireShapes.Token();
 
     /// <summary>Topic names as the publisher accepts them.</summary>
-    [GeneratedRegex("^[A-Za-z0-9_.~%-]{1,200}$")]
-    internal static partial Regex TopicShape();
+    internal static Regex TopicShape() => Scrivolo.Wire.WireShapes.Topic();
 
     public Task RequestPermissionAsync() => Task.CompletedTask;
 
@@ -207,12 +205,12 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
     /// <summary>One connection of the stream, until it ends.</summary>
     async Task ReadStream(Uri from, string bearer, Attempt attempt)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(from, "v1/messaging/stream"));
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(from, Scrivolo.Wire.PublisherRoutes.Stream));
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
         string? resumeFrom;
         lock (gate) resumeFrom = lastEventId;
-        if (resumeFrom != null) request.Headers.Add("Last-Event-ID", resumeFrom);
+        if (resumeFrom != null) request.Headers.Add(Scrivolo.Wire.PublisherRoutes.LastEventIdHeader, resumeFrom);
 
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
         idle.CancelAfter(idleTimeout);
@@ -232,7 +230,7 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
         await foreach (var item in SseParser.Create(body).EnumerateAsync(idle.Token).ConfigureAwait(false))
         {
             idle.CancelAfter(idleTimeout);
-            if (item.EventType == "ping") continue;
+            if (item.EventType == Scrivolo.Wire.PublisherRoutes.PingEvent) continue;
             if (!IsNew(item.EventId)) continue;
             Deliver(item.Data);
         }
@@ -312,7 +310,7 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
 
     static HttpRequestMessage SubscribeRequest(Uri from, string bearer, string topic)
     {
-        var request = new HttpRequestMessage(HttpMethod.Post, new Uri(from, "v1/messaging/subscribe"));
+        var request = new HttpRequestMessage(HttpMethod.Post, new Uri(from, Scrivolo.Wire.PublisherRoutes.Subscribe));
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
         request.Content = new StringContent(JsonSerializer.Serialize(new Dictionary<string, string> { ["topic"] = topic }),
             Encoding.UTF8, "application/json");

@@ -48,7 +48,7 @@ public sealed class StoreAndForwardAnalytics : IAnalytics, IDisposable
         this.path = path;
         this.log = log;
         this.uploadEvery = uploadEvery ?? UploadEvery;
-        endpoint = publisher == null ? null : new Uri(PublisherServices.WithSlash(publisher), "v1/analytics");
+        endpoint = publisher == null ? null : new Uri(PublisherServices.WithSlash(publisher), Scrivolo.Wire.PublisherRoutes.Analytics);
         http = handler == null ? new HttpClient() : new HttpClient(handler, false);
         http.Timeout = TimeSpan.FromSeconds(10);
         worker = Task.Run(Run);

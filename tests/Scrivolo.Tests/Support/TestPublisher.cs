@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Scrivolo.Publisher;
 
 namespace Scrivolo.Tests.Support;
@@ -19,7 +20,8 @@ sealed class TestPublisher : IAsyncDisposable
     public string analyticsDb => server.config.analyticsDb;
 
     public static async Task<TestPublisher> Start(IEnumerable<KeyValuePair<string, string>>? config = null, double heartbeatSeconds = 15,
-        string listen = "http://127.0.0.1:0", string? folder = null, Action<PublisherConfig>? configure = null)
+        string listen = "http://127.0.0.1:0", string? folder = null, Action<PublisherConfig>? configure = null,
+        ListLog? log = null, PublisherBackends? backends = null)
     {
         folder ??= Directory.CreateTempSubdirectory("scrivolo-publisher-").FullName;
         var c = new PublisherConfig
@@ -29,7 +31,8 @@ sealed class TestPublisher : IAsyncDisposable
         };
         if (config != null) c.config.AddRange(config);
         configure?.Invoke(c);
-        return new TestPublisher(await PublisherServer.StartAsync(c, listen, log: false), folder);
+        return new TestPublisher(await PublisherServer.StartAsync(c, listen, log: false, backends: backends,
+            logging: log == null ? null : b => b.AddProvider(log)), folder);
     }
 
     public static KeyValuePair<string, string> Pair(string key, string value) => new(key, value);

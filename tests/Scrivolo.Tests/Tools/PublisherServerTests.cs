@@ -84,4 +84,48 @@ public class PublisherServerTests
         Assert.Matches(@"pushed message \d+ to news: 0 open streams", output.ToString());
         Assert.Contains("0  events in all", output.ToString());
     }
+
+    [Fact]
+    public async Task At_start_it_names_each_catalogue_video_it_cannot_find_and_how_to_make_the_demo_ones()
+    {
+        string folder = Directory.CreateTempSubdirectory("scrivolo-publisher-").FullName;
+        string videos = Path.Combine(folder, "videos");
+        Directory.CreateDirectory(videos);
+        File.WriteAllBytes(Path.Combine(videos, "level12.mp4"), [0]);
+        var log = new ListLog();
+        await using var publisher = await TestPublisher.Start(folder: folder, log: log, configure: c =>
+        {
+            c.videosDir = videos;
+            c.catalogue = [new(1, "One", "https://a.example/one", "level5.mp4"), new(2, "Two", "https://a.example/two", "level12.mp4"),
+                           new(3, "Three", "https://a.example/three", "level37.mp4")];
+        });
+        var note = Assert.Single(log.lines, l => l.level == Microsoft.Extensions.Logging.LogLevel.Warning).text;
+        Assert.Contains("level5.mp4, level37.mp4", note);
+        Assert.DoesNotContain("level12", note);
+        Assert.Contains("demo-videos", note);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("help")]
+    [InlineData("serve --help")]
+    public async Task Help_prints_the_usage_and_nothing_else(string args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (before, beforeErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        int code;
+        try { code = await Program.Main(args.Split(' ')); }
+        finally
+        {
+            Console.SetOut(before);
+            Console.SetError(beforeErr);
+        }
+        Assert.Equal(0, code);
+        Assert.StartsWith("Usage:", output.ToString());
+        Assert.Equal("", errors.ToString());
+    }
 }

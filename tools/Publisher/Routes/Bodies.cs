@@ -1,0 +1,42 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Scrivolo.Publisher;
+
+/// <summary>Request bodies read as the contract's records (at most the server's body limit, depth 8); a body that
+/// is not one gets a one-line reason for its 400, and nothing is logged: it is the client's mistake.</summary>
+static class Bodies
+{
+    public static async Task<(T? body, string error)> Read<T>(HttpContext ctx, JsonTypeInfo<T> type) where T : class
+    {
+        try
+        {
+            var body = await JsonSerializer.DeserializeAsync(ctx.Request.Body, type, ctx.RequestAborted);
+            return body == null ? (null, "the body is null") : (body, "");
+        }
+        catch (JsonException e)
+        {
+            return (null, Reason(e));
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("UTF-8", StringComparison.Ordinal))
+        {
+            return (null, "the body is not valid UTF-8");
+        }
+    }
+
+    /// <summary>"$.rows[0].id: the value is not of the right type" and the like: where, and why in a few words.</summary>
+    static string Reason(JsonException e)
+    {
+        string message = e.Message;
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        message = message.Replace('\n', ' ').Replace('\r', ' ').Trim().TrimEnd('.', '|', ' ');
+        if (e.InnerException is InvalidOperationException { Message: var inner } && inner.Contains("UTF-8", StringComparison.Ordinal))
+            message = "not valid UTF-8";
+        return e.Path is { Length: > 0 } path && path != "$" ? $"{path}: {message}" : message;
+    }
+
+    public static BadRequest<ErrorAnswer> Bad(string error) => TypedResults.BadRequest(new ErrorAnswer(error));
+}
