@@ -33,6 +33,10 @@ static class Bodies
         cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut > 0) message = message[..cut];
         message = message.Replace('\n', ' ').Replace('\r', ' ').Trim().TrimEnd('.', '|', ' ');
+        // The serializer names its own types ("could not be converted to System.Int64"): say it in the client's terms.
+        if (message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal)) message = "a value of the wrong type";
+        int missing = message.IndexOf("missing required properties including: ", StringComparison.Ordinal);
+        if (missing >= 0) message = "missing " + message[(missing + "missing required properties including: ".Length)..];
         if (e.InnerException is InvalidOperationException { Message: var inner } && inner.Contains("UTF-8", StringComparison.Ordinal))
             message = "not valid UTF-8";
         return e.Path is { Length: > 0 } path && path != "$" ? $"{path}: {message}" : message;
