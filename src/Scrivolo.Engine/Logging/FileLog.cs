@@ -8,9 +8,10 @@ namespace Scrivolo.Engine.Logging;
 /// one line) and is appended to a log file with a UTC time stamp and level in front
 /// (<c>2026-12-22T23:15:00Z INFO  Load 01</c>). Every line is flushed as it is written so a crash keeps
 /// the last lines. The file is kept bounded: once it holds <see cref="DefaultMaxBytes"/> (at start-up or while the game
-/// runs) it becomes the previous log (its name with <c>.1</c> added, replacing the one before) and a new file is begun. If the
-/// file cannot be opened or written, logging carries on to stdout and the failure is reported once on stderr. Safe
-/// from any thread.
+/// runs) it becomes the previous log (its name with <c>.1</c> added, replacing the one before) and a new file is begun. A
+/// line longer than <see cref="MaxLineChars"/> is cut there, saying how much was cut. If the file cannot be opened or
+/// written, logging carries on to stdout, the failure is reported once on stderr, and the next line tries the file
+/// again; once it can be written it says how many lines it missed. Safe from any thread.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
@@ -22,10 +23,15 @@ public sealed class FileLog : ILog, IDisposable
     long maxBytes;
     StreamWriter? file;
     long fileBytes;
-    bool fileFailureReported;
+    bool fileFailureReported, disposed;
+    // Lines that reached stdout but not the file while it could not be written.
+    long linesMissed;
 
     /// <summary>Size at which the log file is rolled over: 1 MB.</summary>
     public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>Characters of one line that are written; the rest is cut (a message body, a document quoted whole).</summary>
+    public const int MaxLineChars = 16 * 1024;
 
     /// <summary>The full path of the log file.</summary>
     public string FilePath { get; }
@@ -46,10 +52,11 @@ public sealed class FileLog : ILog, IDisposable
         this.time = time;
         this.maxBytes = maxBytes;
         FilePath = Path.GetFullPath(filePath);
+        // The console opens its stderr handle on first use, which fails once the process is out of file handles:
+        // opened now, the notice that the file cannot be written still gets out then.
+        if (stderr == null) _ = Console.Error;
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (folder != null) Directory.CreateDirectory(folder);
             OpenFile();
             if (fileBytes >= maxBytes) RollOver();
         }
@@ -62,6 +69,8 @@ public sealed class FileLog : ILog, IDisposable
 
     void OpenFile()
     {
+        string? folder = Path.GetDirectoryName(FilePath);
+        if (folder != null) Directory.CreateDirectory(folder);
         var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         fileBytes = stream.Length;
         file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
@@ -79,7 +88,7 @@ public sealed class FileLog : ILog, IDisposable
         {
             // Better a long log than none: keep appending, and stop trying.
             maxBytes = long.MaxValue;
-            (stderr ?? Console.Error).WriteLine($"Cannot roll over the log file {FilePath} ({e.Message}); it keeps growing.");
+            WriteStderr($"Cannot roll over the log file {FilePath} ({e.Message}); it keeps growing.");
         }
         OpenFile();
     }
@@ -92,7 +101,7 @@ public sealed class FileLog : ILog, IDisposable
 
     void Write(LogLevel level, string line)
     {
-        string text = LogLine.SingleLine(line);
+        string text = LogLine.SingleLine(Capped(line));
         lock (gate)
         {
             try
@@ -103,31 +112,69 @@ public sealed class FileLog : ILog, IDisposable
             {
                 // A closed or broken stdout must not stop the game or the file log.
             }
-            if (file == null) return;
-            string stamp = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-            string tag = level == LogLevel.Error ? "ERROR" : "INFO ";
-            string entry = stamp + " " + tag + " " + text + Environment.NewLine;
+            if (disposed) return;
             try
             {
-                if (fileBytes >= maxBytes) RollOver();
-                if (file == null) return;
-                // One Write call per line: with AutoFlush that is one flush, so a line is never half written.
-                file.Write(entry);
-                fileBytes += Encoding.UTF8.GetByteCount(entry);
+                if (file == null) Reopen();
+                else if (fileBytes >= maxBytes) RollOver();
+                WriteEntry(level, text);
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
             {
                 CloseFile();
+                linesMissed++;
                 ReportFileFailure(e);
             }
         }
+    }
+
+    void WriteEntry(LogLevel level, string text)
+    {
+        string stamp = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+        string tag = level == LogLevel.Error ? "ERROR" : "INFO ";
+        string entry = stamp + " " + tag + " " + text + Environment.NewLine;
+        // One Write call per line: with AutoFlush that is one flush, so a line is never half written.
+        file!.Write(entry);
+        fileBytes += Encoding.UTF8.GetByteCount(entry);
+    }
+
+    /// <summary>The file could not be written before (out of file handles, its folder gone...): tried again at
+    /// each line, and once it opens it says how many lines it missed.</summary>
+    void Reopen()
+    {
+        OpenFile();
+        if (fileBytes >= maxBytes) RollOver();
+        fileFailureReported = false;
+        if (linesMissed == 0) return;
+        WriteEntry(LogLevel.Error, $"{linesMissed} log lines before this one could not be written to this file (they went to stdout only)");
+        linesMissed = 0;
+    }
+
+    /// <summary>The line cut at <see cref="MaxLineChars"/>, saying how much went.</summary>
+    static string Capped(string? line)
+    {
+        if (line == null || line.Length <= MaxLineChars) return line ?? "";
+        int keep = char.IsHighSurrogate(line[MaxLineChars - 1]) ? MaxLineChars - 1 : MaxLineChars;
+        return string.Concat(line.AsSpan(0, keep), $" … ({line.Length - keep} more characters cut)");
     }
 
     void ReportFileFailure(Exception e)
     {
         if (fileFailureReported) return;
         fileFailureReported = true;
-        (stderr ?? Console.Error).WriteLine($"Cannot write the log file {FilePath} ({e.Message}); logging to stdout only.");
+        WriteStderr($"Cannot write the log file {FilePath} ({e.Message}); logging to stdout only until it can be written again.");
+    }
+
+    void WriteStderr(string line)
+    {
+        try
+        {
+            (stderr ?? Console.Error).WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Nowhere left to say it; the game goes on.
+        }
     }
 
     void CloseFile()
@@ -140,6 +187,10 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>Closes the log file; later lines still go to stdout. Any thread, usually at shut-down.</summary>
     public void Dispose()
     {
-        lock (gate) CloseFile();
+        lock (gate)
+        {
+            disposed = true;
+            CloseFile();
+        }
     }
 }

@@ -105,4 +105,53 @@ public sealed class FileLogTests : IDisposable
         string report = Assert.Single(OutLines(stderr));
         Assert.Contains(unusable, report);
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_for_a_while_is_reopened_at_the_next_line_and_says_what_it_missed()
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        using var log = new FileLog(path, stdout, stderr, FixedTime.Dec22, maxBytes: 150);
+        for (int i = 1; i <= 4; i++) log.Info($"Load {i:00}");
+        // The folder goes and a file takes its place: neither rolling over nor a new file can work.
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "in the way");
+        for (int i = 5; i <= 9; i++) log.Info($"Load {i:00}");
+        Assert.False(File.Exists(path));
+        File.Delete(folder);
+        log.Error("Level 10 failed");
+
+        string[] lines = FileLines(path);
+        Assert.Equal("Level 10 failed", lines[^1][27..]);
+        Assert.Matches(@"^\d+ log lines before this one could not be written to this file \(they went to stdout only\)$", lines[^2][27..]);
+        Assert.Equal(10, OutLines(stdout).Length);
+        // Said once on stderr, however many lines were missed.
+        Assert.Single(OutLines(stderr), l => l.StartsWith("Cannot write the log file " + path));
+        log.Info("Load 11");
+        Assert.Equal("Load 11", FileLines(path)[^1][27..]);
+    }
+
+    [Fact]
+    public void A_folder_removed_under_the_log_is_made_again_when_it_rolls_over()
+    {
+        using var log = new FileLog(path, stdout, stderr, FixedTime.Dec22, maxBytes: 150);
+        for (int i = 1; i <= 4; i++) log.Info($"Load {i:00}");
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        for (int i = 5; i <= 12; i++) log.Info($"Load {i:00}");
+        Assert.Equal("Load 12", FileLines(path)[^1][27..]);
+    }
+
+    [Theory]
+    [InlineData(FileLog.MaxLineChars, 0)]
+    [InlineData(FileLog.MaxLineChars + 1, 1)]
+    [InlineData(50 * 1024 * 1024, 50 * 1024 * 1024 - FileLog.MaxLineChars)]
+    public void A_long_line_is_cut_saying_how_much_went(int length, int cut)
+    {
+        using (var log = Open()) log.Info(new string('b', length));
+        string written = FileLines(path).Single()[27..];
+        string printed = OutLines(stdout).Single();
+        Assert.Equal(written, printed);
+        Assert.StartsWith(new string('b', Math.Min(length, FileLog.MaxLineChars)), written);
+        if (cut == 0) Assert.Equal(length, written.Length);
+        else Assert.Equal($"{new string('b', FileLog.MaxLineChars)} … ({cut} more characters cut)", written);
+    }
 }
