@@ -13,7 +13,8 @@ namespace Scrivolo.Engine.Storage;
 /// game runs are therefore not seen.
 /// <para>Opening never throws for a bad file. A file that is not a database, is damaged or has an incompatible
 /// <c>prefs</c> table is renamed to <c>prefs.db.corrupt-yyyyMMdd-HHmmss</c> (UTC; its -wal/-shm/-journal files
-/// alongside) and an empty store is started. A file that cannot be opened for another reason (a locked file, a folder
+/// alongside) and a fresh store is started, holding every row of a damaged file's <c>prefs</c> table that can still
+/// be read (copied in one transaction; one info line says how many). A file that cannot be opened for another reason (a locked file, a folder
 /// that cannot be created) is left untouched and the store runs in memory for the session; a read-only file, or one in
 /// a read-only folder, is copied into memory so the player keeps their progress for the session. Each of these cases
 /// logs one error line naming the path and the reason.</para>
@@ -25,6 +26,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     const int DefaultBusyTimeoutSeconds = 5;
     const string InMemoryNote = "using in-memory preferences for this session, nothing will be saved";
+    // SQLite's integrity report can run to hundreds of characters; the log gets its start.
+    const int MaxProblemChars = 200;
     // The database file itself, then the journal files SQLite keeps beside it.
     static readonly string[] allSuffixes = ["", "-wal", "-shm", "-journal"];
 
@@ -221,16 +224,113 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return OpenInMemory(log, $"The preferences database {DbPath} is unusable ({problem}) and could not be moved aside ({e.Message}); {InMemoryNote}.");
         }
         MovedAsidePath = aside;
+        problem = Shortened(problem);
 
         try
         {
             var fresh = OpenFile();
-            log.Error($"The preferences database {DbPath} is unusable ({problem}); moved it to {aside} and started with empty preferences.");
+            log.Error($"The preferences database {DbPath} is unusable ({problem}); moved it to {aside} and started a fresh one.");
+            int kept = CarryOver(ReadableRows(aside), fresh, log);
+            log.Info($"Kept {kept} preference{(kept == 1 ? "" : "s")} that could still be read from {Path.GetFileName(aside)}.");
             return fresh;
         }
         catch (Exception e) when (e is SqliteException or UnusableDatabaseException or ReadOnlyFileException or IOException or UnauthorizedAccessException)
         {
             return OpenInMemory(log, $"The preferences database {DbPath} is unusable ({problem}) and was moved to {aside}, but a fresh one could not be created ({e.Message}); {InMemoryNote}.");
+        }
+    }
+
+    static string Shortened(string problem)
+    {
+        string line = LogLine.SingleLine(problem);
+        return line.Length <= MaxProblemChars ? line : line[..MaxProblemChars] + "…";
+    }
+
+    /// <summary>
+    /// The rows of the <c>prefs</c> table of a set-aside file that can still be read: a scan from the start up to the
+    /// first damaged page, then one from the end back to it, so one bad page costs only its own rows. Nothing when
+    /// the file cannot be read at all or its table is of another shape. Reads a scratch copy of the file and its
+    /// journals: SQLite may change or delete a journal even on a read-only connection, and the set-aside files must
+    /// stay as they were.
+    /// </summary>
+    static Dictionary<string, object> ReadableRows(string path)
+    {
+        var rows = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (new FileInfo(path) is not { Exists: true, Length: > 0 }) return rows;
+        DirectoryInfo? scratch = null;
+        try
+        {
+            scratch = Directory.CreateTempSubdirectory("prefs-salvage-");
+            string copy = Path.Combine(scratch.FullName, "prefs.db");
+            // Not the shared-memory file: SQLite rebuilds it from the log.
+            foreach (string suffix in new[] { "", "-wal", "-journal" })
+                if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
+            using var c = Opened(new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString()));
+            if (Scalar(c, "SELECT type FROM sqlite_schema WHERE name = 'prefs' COLLATE NOCASE") == null) return rows;
+            CheckSchema(c);
+            Scan(c, "SELECT key, value FROM prefs", rows);
+            Scan(c, "SELECT key, value FROM prefs ORDER BY rowid DESC", rows);
+        }
+        catch (Exception e) when (e is SqliteException or UnusableDatabaseException or IOException or UnauthorizedAccessException)
+        {
+            // Not readable as a database, a table of another shape, or no room for the copy: nothing to carry over.
+        }
+        finally
+        {
+            try { scratch?.Delete(recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a few KB left in the temp folder */ }
+        }
+        return rows;
+    }
+
+    /// <summary>Adds rows to <paramref name="rows"/> until the scan ends or meets damage (a table without rowids
+    /// cannot be scanned backwards: that scan adds nothing).</summary>
+    static void Scan(SqliteConnection c, string sql, Dictionary<string, object> rows)
+    {
+        try
+        {
+            using var command = c.CreateCommand();
+            command.CommandText = sql;
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                if (reader.GetValue(0) is string key) rows.TryAdd(key, reader.GetValue(1));
+        }
+        catch (SqliteException)
+        {
+            // The rest of this direction is behind a damaged page.
+        }
+    }
+
+    /// <summary>Writes <paramref name="rows"/> into the fresh file in one transaction and reloads the copy; on a
+    /// failure nothing is kept (and the log says why). Returns how many rows were kept.</summary>
+    int CarryOver(Dictionary<string, object> rows, SqliteConnection fresh, ILog log)
+    {
+        if (rows.Count == 0) return 0;
+        try
+        {
+            using (var transaction = fresh.BeginTransaction())
+            using (var insert = fresh.CreateCommand())
+            {
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value)";
+                var key = insert.Parameters.Add("$key", SqliteType.Text);
+                var value = insert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+                foreach (var (k, v) in rows)
+                {
+                    key.Value = k;
+                    value.Value = v;
+                    insert.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+            LoadValues(fresh);
+            return rows.Count;
+        }
+        catch (SqliteException e)
+        {
+            log.Error($"Could not copy the readable preferences into the fresh database {DbPath}: {e.Message}");
+            LoadValues(fresh);
+            return 0;
         }
     }
 

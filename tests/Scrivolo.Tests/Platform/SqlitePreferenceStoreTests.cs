@@ -151,10 +151,14 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
 
         Assert.Equal(original, File.ReadAllBytes(aside));
-        var line = Assert.Single(log.lines);
+        Assert.Equal(2, log.lines.Count);
+        var line = log.lines[0];
         Assert.Equal(LogLevel.Error, line.level);
         Assert.Contains(db, line.text);
         Assert.Contains(aside, line.text);
+        // Only the damaged page's rows are lost; the other files have no prefs rows to keep.
+        Assert.Equal(LogLevel.Info, log.lines[1].level);
+        Assert.Matches((damage == "damaged page" ? @"^Kept 1\d\d" : "^Kept 0") + @" preferences that could still be read from prefs\.db\.corrupt-20261222-231500\.$", log.lines[1].text);
 
         log.Clear();
         using (var reopened = Open(log)) Assert.Equal(8, reopened.GetInt("level"));
