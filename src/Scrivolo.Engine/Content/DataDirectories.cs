@@ -60,8 +60,9 @@ public sealed record DataDirectories(string dataDir, string cacheDir)
     /// <summary>
     /// Creates both folders if missing and returns the folders to use: <see cref="IOException"/> naming the data folder
     /// if it cannot be made; a cache folder that cannot be made is replaced by a new private folder in the system's
-    /// temporary folder (its contents are throw-away; named after <paramref name="appName"/>), and <see cref="note"/>
-    /// says so. Any thread, at start-up.
+    /// temporary folder (its contents are throw-away; named after <paramref name="appName"/>; removed at exit, and one
+    /// a killed process left is removed by the next start that needs one), and <see cref="note"/> says so. Any thread,
+    /// at start-up.
     /// </summary>
     public DataDirectories EnsureCreated(string appName)
     {
@@ -73,7 +74,7 @@ public sealed record DataDirectories(string dataDir, string cacheDir)
         }
         catch (IOException e)
         {
-            string fallback = Directory.CreateTempSubdirectory(appName.ToLowerInvariant() + "-cache-").FullName;
+            string fallback = TempCacheFolder.Make(appName.ToLowerInvariant() + "-cache-");
             return this with { cacheDir = fallback, note = $"{e.Message.TrimEnd('.')}; using {fallback} for this session" };
         }
     }

@@ -47,4 +47,60 @@ public sealed class DataDirectoriesTests : IDisposable
         var error = Assert.Throws<IOException>(() => dirs.EnsureCreated("Scrivolo"));
         Assert.Contains(dirs.dataDir, error.Message);
     }
+
+    [Fact]
+    public void A_temp_cache_folder_is_the_runs_own_goes_with_it_and_those_killed_runs_left_are_swept()
+    {
+        // A name of this test's own, so only its folders in the real temporary folder are looked at.
+        string app = "Sweep" + Guid.NewGuid().ToString("N")[..10];
+        string prefix = app.ToLowerInvariant() + "-cache-";
+        string tmp = Path.GetTempPath();
+        string data = temp.PathOf("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "cache"), "a file where the cache folder should be");
+        try
+        {
+            // Left behind: by a killed run (its lock free), and by a run from before folders were locked.
+            string killed = Directory.CreateTempSubdirectory(prefix).FullName;
+            File.WriteAllText(Path.Combine(killed, ".in-use"), "");
+            File.WriteAllBytes(Path.Combine(killed, "shared img.png"), new byte[1000]);
+            string unlocked = Directory.CreateTempSubdirectory(prefix).FullName;
+            Directory.SetLastWriteTimeUtc(unlocked, DateTime.UtcNow.AddHours(-2));
+            // Kept: a running game's, one being made this moment, and a link someone put there.
+            string running = Directory.CreateTempSubdirectory(prefix).FullName;
+            using var runningLock = new FileStream(Path.Combine(running, ".in-use"), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+            string justMade = Directory.CreateTempSubdirectory(prefix).FullName;
+            string elsewhere = temp.PathOf("elsewhere");
+            Directory.CreateDirectory(elsewhere);
+            File.WriteAllText(Path.Combine(elsewhere, "keep.txt"), "mine");
+            string link = Path.Combine(tmp, prefix + "link");
+            Directory.CreateSymbolicLink(link, elsewhere);
+
+            var first = DataDirectories.Resolve(data, app).EnsureCreated(app);
+            Assert.StartsWith(Path.Combine(tmp, prefix), first.cacheDir);
+            Assert.Contains(first.cacheDir, first.note);
+            Assert.False(Directory.Exists(killed));
+            Assert.False(Directory.Exists(unlocked));
+            Assert.True(Directory.Exists(running) && Directory.Exists(justMade));
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(elsewhere, "keep.txt")));
+
+            // A second run while the first goes on does not take the first one's folder.
+            var second = DataDirectories.Resolve(data, app).EnsureCreated(app);
+            Assert.NotEqual(first.cacheDir, second.cacheDir);
+            Assert.True(Directory.Exists(first.cacheDir));
+
+            // At exit each run's folder goes.
+            TempCacheFolder.Release(first.cacheDir);
+            TempCacheFolder.Release(second.cacheDir);
+            Assert.False(Directory.Exists(first.cacheDir) || Directory.Exists(second.cacheDir));
+        }
+        finally
+        {
+            foreach (string left in Directory.EnumerateFileSystemEntries(tmp, prefix + "*"))
+            {
+                if (new DirectoryInfo(left).LinkTarget != null) Directory.Delete(left);
+                else Directory.Delete(left, recursive: true);
+            }
+        }
+    }
 }

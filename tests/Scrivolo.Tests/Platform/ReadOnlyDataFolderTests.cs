@@ -67,7 +67,8 @@ public sealed class ReadOnlyDataFolderTests : IDisposable
         Assert.True(Directory.Exists(dirs.cacheDir));
         Assert.Contains(Path.Combine(data, "cache"), dirs.note);
         Assert.Contains(dirs.cacheDir, dirs.note);
-        Directory.Delete(dirs.cacheDir);
+        TempCacheFolder.Release(dirs.cacheDir);
+        Assert.False(Directory.Exists(dirs.cacheDir));
 
         // Where the cache folder can be made, nothing changes.
         var usual = DataDirectories.Resolve(data, "Scrivolo").EnsureCreated("Scrivolo");
