@@ -176,7 +176,7 @@ public static class DesktopApp
             remoteConfigUrl = options.remoteConfigUrl,
             analyticsEnabled = !options.noAnalytics,
         };
-        var host = new GameHost(services, MainScene.Build);
+        var host = new GameHost(services, MainScene.Build, DesktopServices.Fill(services));
         host.scene.StartPending();
         return (host, filter, backend);
     });

@@ -29,8 +29,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Remote configuration and dependency check that wait for the test (see their Complete).</summary>
     public readonly ScriptedRemoteConfig remoteConfig = new();
     public readonly ScriptedDependencyChecker dependencies = new();
-    /// <summary>The scripted ad network (unless <c>configure</c> sets the services' ads to null: the layout then makes
-    /// the house ad network, on real time and the game's overlays).</summary>
+    /// <summary>The scripted ad network (unless <c>configure</c> sets the services' ads to null: the desktop's house ad
+    /// network is then made on the game's overlays, on real time).</summary>
     public readonly ScriptedAdNetwork ads = new();
     public readonly MemoryPreferenceStore prefs;
     public readonly MemoryLog log;
@@ -43,7 +43,7 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="height">Screen height in pixels.</param>
     /// <param name="content">The content folder; when null, the one found with its deployment settings.</param>
     /// <param name="configure">Changes the services before the scene is built (a test's own services; one set to
-    /// null is made by the host as on the desktop).</param>
+    /// null is made as on the desktop, by <see cref="DesktopServices"/>).</param>
     public HeadlessHost(Action<Scene> build, MemoryPreferenceStore? prefs = null, int width = 720, int height = 1280,
         ContentStore? content = null, ILog? forwardLog = null, Action<HostServices>? configure = null)
     {
@@ -73,7 +73,7 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(services.dataDir);
         Directory.CreateDirectory(services.cacheDir);
         configure?.Invoke(services);
-        host = new GameHost(services, s => { sceneRef = s; build(s); });
+        host = new GameHost(services, s => { sceneRef = s; build(s); }, DesktopServices.Fill(services));
     }
 
     public Scene scene => host.scene;

@@ -1,7 +1,5 @@
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Inputs;
-using Scrivolo.Engine.Services;
-using Scrivolo.Engine.Video;
 
 namespace Scrivolo.Engine.Hosting;
 
@@ -17,26 +15,16 @@ public sealed class GameHost : IDisposable
     public readonly HostServices services;
     /// <summary>The one scene the game runs in.</summary>
     public readonly Scene scene;
-    // Services this host made, closed after the scene.
+    // Services made for this host, closed after the scene.
     readonly List<IDisposable> owned = new();
 
-    /// <summary>Creates the scene on the given services and builds it with <paramref name="buildScene"/> (the layout).</summary>
-    public GameHost(HostServices services, Action<Scene> buildScene)
+    /// <summary>Creates the scene on the given services, as the host chose them (<see cref="DesktopServices"/>, or the
+    /// headless host's), and builds it with <paramref name="buildScene"/> (the layout). <paramref name="owned"/> are the
+    /// services made for this host, closed after the scene.</summary>
+    public GameHost(HostServices services, Action<Scene> buildScene, IEnumerable<IDisposable>? owned = null)
     {
         this.services = services;
-        services.links ??= new SystemLinkOpener(services.log, services.dataDir, services.cacheDir);
-        services.settings ??= DeploymentSettings.Load(services.content, services.log);
-        var settings = services.settings;
-        services.reachability ??= new InterfaceReachability(settings.networkReachable);
-        if (services.downloader == null)
-        {
-            var downloader = new HttpDownloader(TimeSpan.FromSeconds(settings.downloadTimeoutSeconds), settings.downloadMaxBytes);
-            services.downloader = downloader;
-            owned.Add(downloader);
-        }
-        services.videoPlayers ??= () => new FfmpegVideoPlayer(services.log);
-        owned.AddRange(PublisherServices.Fill(services));
-        services.social ??= new LocalSocialSdk(services.log);
+        if (owned != null) this.owned.AddRange(owned);
         scene = new Scene(services);
         scene.BeginBuild();
         try { buildScene(scene); }

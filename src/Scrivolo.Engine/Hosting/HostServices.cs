@@ -27,8 +27,11 @@ public sealed class HostServices
     public IDownloader? downloader;
     /// <summary>Makes a video decoder for each video player; when not set, the machine's ffmpeg.</summary>
     public Func<IVideoPlayer>? videoPlayers;
-    /// <summary>The ad network; when not set, the layout makes the house ad network.</summary>
+    /// <summary>The ad network; when not set, the one <see cref="adsOn"/> makes once the scene has a surface for ads.</summary>
     public IAdNetwork? ads;
+    /// <summary>Makes the ad network that shows its ads on the scene's own surface (the house ad network), for a host
+    /// that brought no <see cref="ads"/>; the layout that builds the surface hands it over.</summary>
+    public Func<IAdSurface, IAdNetwork>? adsOn;
     /// <summary>The social SDK; when not set, one that writes its reports to the log.</summary>
     public ISocialSdk? social;
     /// <summary>The build's settings; when not set, read from content/settings.json.</summary>

@@ -12,7 +12,7 @@ namespace Scrivolo.Layout;
 /// <summary>
 /// The ads of the main scene: the unit ids and interval of the build, the ad manager on an object of its own, and
 /// the overlays the house ad network shows its ads on, on a canvas above every other: the banner strip at the bottom,
-/// the interstitial and the rewarded video. When the host brought no ad network, the house network is made here.
+/// the interstitial and the rewarded video, handed to the ad network the host chose to show its ads on.
 /// </summary>
 internal abstract class AdsLayout : LayoutKit
 {
@@ -34,7 +34,7 @@ internal abstract class AdsLayout : LayoutKit
         Interstitial(canvas, theme, overlay);
         Video(canvas, theme, overlay);
         scene.AddRoot(canvas);
-        scene.services.ads ??= new HouseAdNetwork(settings.ads, overlay, scene.log);
+        scene.services.ads ??= scene.services.adsOn?.Invoke(overlay);
         scene.CreateObject("ShowAds").AddComponent<ShowAds>();
         return overlay;
     }

@@ -49,7 +49,7 @@ sealed class CrossPromoRig : IDisposable
             downloader = new HttpDownloader(TimeSpan.FromSeconds(timeoutSeconds), maxBytes),
             videoPlayers = () => { var p = new ScriptedVideoPlayer { missing = decoderMissing }; players.Add(p); return p; },
         };
-        host = new GameHost(services, build ?? (s => CrossAdsLayout.Build(s, ThemeFor(s))));
+        host = new GameHost(services, build ?? (s => CrossAdsLayout.Build(s, ThemeFor(s))), DesktopServices.Fill(services));
         cross = VQcrossinstall.instance!;
     }
 
