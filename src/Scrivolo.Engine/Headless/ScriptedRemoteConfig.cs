@@ -9,8 +9,8 @@ namespace Scrivolo.Engine.Headless;
 public sealed class ScriptedRemoteConfig : IRemoteConfig
 {
     readonly Lock gate = new();
-    List<KeyValuePair<string, string>> defaults = new(), active = new();
-    List<KeyValuePair<string, string>>? fetched;
+    // The product's own value rules, so this double cannot drift from them.
+    readonly RemoteConfigValues store = new();
     TaskCompletionSource? pending;
     FetchInfo info = new(FetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue);
 
@@ -19,11 +19,7 @@ public sealed class ScriptedRemoteConfig : IRemoteConfig
 
     public FetchInfo Info { get { lock (gate) return info; } }
 
-    public void SetDefaults(IEnumerable<KeyValuePair<string, string>> values)
-    {
-        var list = values.ToList();
-        lock (gate) defaults = list;
-    }
+    public void SetDefaults(IEnumerable<KeyValuePair<string, string>> values) => store.SetDefaults(values);
 
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
@@ -45,7 +41,7 @@ public sealed class ScriptedRemoteConfig : IRemoteConfig
         lock (gate)
         {
             info = result;
-            if (result.lastFetchStatus == FetchStatus.Success) fetched = (values ?? []).ToList();
+            if (result.lastFetchStatus == FetchStatus.Success) store.Fetched(values ?? []);
             tcs = pending;
             pending = null;
         }
@@ -58,35 +54,9 @@ public sealed class ScriptedRemoteConfig : IRemoteConfig
         }
     }
 
-    public bool ActivateFetched()
-    {
-        lock (gate)
-        {
-            if (fetched == null) return false;
-            (active, fetched) = (fetched, null);
-            return true;
-        }
-    }
+    public bool ActivateFetched() => store.ActivateFetched();
 
-    public IReadOnlyList<string> Keys
-    {
-        get
-        {
-            lock (gate)
-            {
-                var keys = active.Select(kv => kv.Key).ToList();
-                keys.AddRange(defaults.Select(kv => kv.Key).Where(k => !keys.Contains(k)));
-                return keys;
-            }
-        }
-    }
+    public IReadOnlyList<string> Keys => store.Keys;
 
-    public string GetString(string key)
-    {
-        lock (gate)
-        {
-            foreach (var kv in active.Concat(defaults)) if (kv.Key == key) return kv.Value;
-            return "";
-        }
-    }
+    public string GetString(string key) => store.GetString(key);
 }

@@ -36,9 +36,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     readonly Action<Action> toMainThread;
     readonly TimeProvider clock;
     readonly Lock gate = new();
-    List<KeyValuePair<string, string>> defaults = new();
-    List<KeyValuePair<string, string>>? fetched;
-    List<KeyValuePair<string, string>> active = new();
+    readonly RemoteConfigValues values = new();
     DateTimeOffset lastSuccess, throttledUntil;
     FetchInfo info = new(FetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue);
 
@@ -69,11 +67,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     public FetchInfo Info { get { lock (gate) return info; } }
 
-    public void SetDefaults(IEnumerable<KeyValuePair<string, string>> values)
-    {
-        var list = values.ToList();
-        lock (gate) defaults = list;
-    }
+    public void SetDefaults(IEnumerable<KeyValuePair<string, string>> defaults) => values.SetDefaults(defaults);
 
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
@@ -84,7 +78,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                 return Fail(FetchFailureReason.Error, new InvalidOperationException("no remote configuration address is set"));
             if (now < throttledUntil)
                 return Fail(FetchFailureReason.Throttled, new InvalidOperationException($"fetching is throttled until {throttledUntil:O}"));
-            if (cacheExpiration > TimeSpan.Zero && fetched != null && now - lastSuccess < cacheExpiration)
+            if (cacheExpiration > TimeSpan.Zero && values.hasFetched && now - lastSuccess < cacheExpiration)
             {
                 info = info with { lastFetchStatus = FetchStatus.Success };
                 return Task.CompletedTask;
@@ -132,7 +126,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                 }
                 lock (gate)
                 {
-                    fetched = document;
+                    values.Fetched(document);
                     lastSuccess = clock.GetUtcNow();
                     info = info with { lastFetchStatus = FetchStatus.Success };
                 }
@@ -200,40 +194,11 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         return now + DefaultThrottle;
     }
 
-    public bool ActivateFetched()
-    {
-        lock (gate)
-        {
-            if (fetched == null) return false;
-            active = fetched;
-            fetched = null;
-            return true;
-        }
-    }
+    public bool ActivateFetched() => values.ActivateFetched();
 
-    public IReadOnlyList<string> Keys
-    {
-        get
-        {
-            lock (gate)
-            {
-                var keys = active.Select(kv => kv.Key).ToList();
-                foreach (var kv in defaults)
-                    if (!keys.Contains(kv.Key)) keys.Add(kv.Key);
-                return keys;
-            }
-        }
-    }
+    public IReadOnlyList<string> Keys => values.Keys;
 
-    public string GetString(string key)
-    {
-        lock (gate)
-        {
-            foreach (var kv in active) if (kv.Key == key) return kv.Value;
-            foreach (var kv in defaults) if (kv.Key == key) return kv.Value;
-            return "";
-        }
-    }
+    public string GetString(string key) => values.GetString(key);
 
     public void Dispose() => http.Dispose();
 }
