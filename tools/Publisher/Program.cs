@@ -6,7 +6,7 @@ namespace Scrivolo.Publisher;
 
 /// <summary>
 /// The publisher's command line:
-/// <c>Publisher [serve] [--config FILE] [--listen URL] [--fault 429|500|badjson|stall] [--db FILE]</c>,
+/// <c>Publisher [serve] [--config FILE] [--listen URL] [--fault 429|500|badjson|stall] [--db FILE] [--redis HOST:PORT] [--analytics-db CONNECTION]</c>,
 /// <c>Publisher push --title T --body B [--data k=v]… [--topic T] [--from S] [--link URL] [--server URL]</c> and
 /// <c>Publisher stats [--db FILE] [--config FILE]</c> and <c>Publisher demo-videos [--config FILE] [--out DIR] [--levels 5,12,37]</c>.
 /// Exit codes: 0 done, 1 failed, 2 a command line it does not
@@ -17,7 +17,10 @@ public static class Program
     const string Usage = """
         Usage:
           Publisher [serve] [--config FILE] [--listen URL] [--fault 429|500|badjson|stall] [--db FILE]
-              serve the configuration, messaging and analytics (default http://127.0.0.1:8787, loopback only)
+                    [--redis HOST:PORT] [--analytics-db "CONNECTION STRING"]
+              serve the configuration, messaging and analytics (default http://127.0.0.1:8787, loopback only);
+              --redis shares messages and subscriptions with every instance on that Redis, --analytics-db stores
+              analytics in PostgreSQL (Npgsql connection string) instead of the SQLite file
           Publisher push --title T --body B [--data KEY=VALUE]... [--topic T] [--from S] [--link URL] [--server URL] [--config FILE]
               send a message to the games connected to a running server (with the push key publisher.json names,
               else from this machine)
@@ -73,9 +76,13 @@ public static class Program
         return c;
     }
 
+    /// <summary>The shared backends' warnings (lost connections), on the console beside the server's own log.</summary>
+    static readonly ILogger ServiceLog = LoggerFactory.Create(b => b.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; }))
+        .CreateLogger("Scrivolo.Publisher");
+
     static async Task<int> Serve(Options o)
     {
-        o.Only("--config", "--listen", "--fault", "--db");
+        o.Only("--config", "--listen", "--fault", "--db", "--redis", "--analytics-db");
         var fault = o.Get("--fault") switch
         {
             null => Fault.None,
@@ -86,9 +93,14 @@ public static class Program
             var f => throw new ArgumentException($"--fault is 429, 500, badjson or stall, not '{f}'"),
         };
         var config = Config(o);
-        await using var server = await PublisherServer.StartAsync(config, o.Get("--listen") ?? PublisherServer.DefaultListen, fault);
+        string? redis = o.Get("--redis"), analyticsDb = o.Get("--analytics-db");
+        if (analyticsDb != null && o.Get("--db") != null) throw new ArgumentException("--db and --analytics-db name two analytics stores: give one");
+        var backends = redis == null && analyticsDb == null ? null : await PublisherBackends.SharedAsync(config, redis, analyticsDb, ServiceLog);
+        await using var server = await PublisherServer.StartAsync(config, o.Get("--listen") ?? PublisherServer.DefaultListen, fault, backends: backends);
         Console.WriteLine($"Publisher listening on {server.address.AbsoluteUri.TrimEnd('/')}" +
-                          (fault == Fault.None ? "" : $" (fault {o.Get("--fault")})") + $"; analytics in {Path.GetFullPath(config.analyticsDb)}");
+                          (fault == Fault.None ? "" : $" (fault {o.Get("--fault")})") +
+                          (redis == null ? "" : $"; messages in Redis at {redis}") +
+                          (analyticsDb == null ? $"; analytics in {Path.GetFullPath(config.analyticsDb)}" : "; analytics in PostgreSQL"));
         await server.WaitForShutdownAsync();
         return 0;
     }

@@ -43,6 +43,9 @@ public sealed class PublisherConfig
     /// <summary>The promoted games; when there are any, the configuration's "ad_inhouse" is their catalogue, with the
     /// videos served from <see cref="videosDir"/> under /v1/videos/.</summary>
     public List<CatalogueEntry> catalogue = new();
+    /// <summary>The address the games reach the server at, when that is not where it listens (behind a load
+    /// balancer): the catalogue's video links start with it. Null: the listening address.</summary>
+    public string? publicUrl;
     /// <summary>The folder of the catalogue's video files (relative to the current folder).</summary>
     public string videosDir = "publisher-videos";
 
@@ -83,6 +86,10 @@ public sealed class PublisherConfig
         if (root.TryGetProperty("streamQueue", out var sq)) c.streamQueue = Math.Max(1, sq.GetInt32());
         if (root.TryGetProperty("subscriptionsPerMinute", out var spm)) c.subscriptionsPerMinute = Math.Max(1, spm.GetInt32());
         if (root.TryGetProperty("analyticsDb", out var a)) c.analyticsDb = a.GetString() ?? c.analyticsDb;
+        if (root.TryGetProperty("publicUrl", out var pu) && pu.GetString() is { Length: > 0 } publicUrl)
+            c.publicUrl = Uri.TryCreate(publicUrl, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"
+                ? publicUrl
+                : throw new InvalidDataException($"{path}: publicUrl must be an http or https address, not '{publicUrl}'");
         if (root.TryGetProperty("videosDir", out var vd)) c.videosDir = vd.GetString() ?? c.videosDir;
         if (root.TryGetProperty("catalogue", out var cat)) c.catalogue = ReadCatalogue(cat, path);
         return c;

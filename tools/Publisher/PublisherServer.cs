@@ -43,7 +43,7 @@ public sealed class PublisherServer : IAsyncDisposable
     public int AnalyticsRequests => analyticsRoute.count;
     public int VideoRequests => videosRoute.count;
     /// <summary>The address the catalogue's videos are served under.</summary>
-    public string videoBase => address.AbsoluteUri + PublisherRoutes.Videos + "/";
+    public string videoBase => (config.publicUrl?.TrimEnd('/') ?? address.AbsoluteUri.TrimEnd('/')) + "/" + PublisherRoutes.Videos + "/";
 
     PublisherServer(PublisherConfig config, WebApplication app, PublisherBackends backends, PushKey? key, int maxStreams, Fault fault)
     {

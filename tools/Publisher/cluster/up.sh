@@ -8,6 +8,8 @@
 #   FRONT_ADDRESS     the address the front binds (default 127.0.0.1; 0.0.0.0 to serve other machines)
 #   FRONTS            HAProxy processes sharing the front's port (default 2 per instance: one process holds
 #                     about 9 800 connections under a 20 000 open-file limit, one instance about 19 500)
+#   PUBLIC_URL        the address the games reach the front at (default http://FRONT_ADDRESS:PORT_BASE), for the
+#                     catalogue's video links
 #   PUBLISHER         the publisher program (default: built into DIR/publisher from this repository)
 #   PUBLISHER_CONFIG  the publisher.json the instances start from (default tools/Publisher/publisher.json)
 # The operator's push key is written to DIR/push.key; the front's address is the last line printed.
@@ -96,19 +98,24 @@ if ! PGPASSFILE=$dir/run/pgpass "$pg_bin/psql" -h 127.0.0.1 -p "$pg_port" -U "$p
 fi
 analytics_db="Host=127.0.0.1;Port=$pg_port;Username=$pg_user;Database=scrivolo;Passfile=$dir/run/pgpass;Maximum Pool Size=40"
 
+front_host=$front_address
+[[ $front_host != 0.0.0.0 ]] || front_host=$(hostname -I 2>/dev/null | awk '{print $1}')
+front_url=${PUBLIC_URL:-http://${front_host:-127.0.0.1}:$base}
+
 # The operator's push key, readable by the operator only.
 if [[ ! -s $dir/push.key ]]; then
   (umask 077; head -c 32 /dev/urandom | base64 | tr -d '/+=' >"$dir/push.key")
 fi
 
 # The instances' settings: the given publisher.json with the push key's file and this cluster's files.
-python3 - "${PUBLISHER_CONFIG:-$repo/tools/Publisher/publisher.json}" "$dir" <<'PY'
+python3 - "${PUBLISHER_CONFIG:-$repo/tools/Publisher/publisher.json}" "$dir" "$front_url" <<'PY'
 import json, os, re, sys
-source, folder = sys.argv[1], sys.argv[2]
+source, folder, public_url = sys.argv[1], sys.argv[2], sys.argv[3]
 text = open(source).read()
 text = re.sub(r'^\s*//.*$', '', text, flags=re.M)  # publisher.json may carry // comments
 config = json.loads(text)
 config["pushKeyFile"] = os.path.join(folder, "push.key")
+config["publicUrl"] = public_url
 config["videosDir"] = os.path.abspath(os.path.join(os.path.dirname(source), config.get("videosDir", "publisher-videos")))
 with open(os.path.join(folder, "publisher.json"), "w") as f:
     json.dump(config, f, indent=2)
@@ -195,4 +202,4 @@ PY
 
 echo "up.sh: $n instances ($(paste -sd ' ' "$dir/instances")), Redis 127.0.0.1:$redis_port, PostgreSQL 127.0.0.1:$pg_port, statistics http://127.0.0.1:$stats_port/" >&2
 trap - ERR
-echo "http://$( [[ $front_address == 0.0.0.0 ]] && hostname -I | awk '{print $1}' || echo "$front_address"):$base"
+echo "$front_url"
