@@ -12,7 +12,8 @@
 #                     catalogue's video links
 #   PUBLISHER         the publisher program (default: built into DIR/publisher from this repository)
 #   PUBLISHER_CONFIG  the publisher.json the instances start from (default tools/Publisher/publisher.json)
-# The operator's push key is written to DIR/push.key; the front's address is the last line printed.
+# The operator's push key is written to DIR/push.key, the instances' addresses to DIR/instances, the analytics
+# database's connection string to DIR/analytics.conn; the front's address is the last line printed.
 # tools/Publisher/cluster/down.sh DIR stops everything by the process ids kept in DIR/run.
 set -euo pipefail
 
@@ -32,7 +33,7 @@ front_address=${FRONT_ADDRESS:-127.0.0.1}
 fronts=${FRONTS:-$((2 * n))}
 redis_port=$((base + 1)) pg_port=$((base + 2)) stats_port=$((base + 3))
 
-for tool in redis-server haproxy python3; do
+for tool in redis-server haproxy python3; do  # prerequisites.sh installs them
   command -v "$tool" >/dev/null || die "$tool is missing (apt-get install redis-server haproxy python3)"
 done
 pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
@@ -96,7 +97,8 @@ if ! PGPASSFILE=$dir/run/pgpass "$pg_bin/psql" -h 127.0.0.1 -p "$pg_port" -U "$p
      "SELECT 1 FROM pg_database WHERE datname = 'scrivolo'" 2>/dev/null | grep -q 1; then
   PGPASSFILE=$dir/run/pgpass "$pg_bin/psql" -h 127.0.0.1 -p "$pg_port" -U "$pg_user" -d postgres -qc "CREATE DATABASE scrivolo" >/dev/null
 fi
-analytics_db="Host=127.0.0.1;Port=$pg_port;Username=$pg_user;Database=scrivolo;Passfile=$dir/run/pgpass;Maximum Pool Size=40"
+analytics_db="Host=127.0.0.1;Port=$pg_port;Username=$pg_user;Database=scrivolo;Passfile=$dir/run/pgpass;Maximum Pool Size=32"
+echo "$analytics_db" >"$dir/analytics.conn"
 
 front_host=$front_address
 [[ $front_host != 0.0.0.0 ]] || front_host=$(hostname -I 2>/dev/null | awk '{print $1}')
@@ -116,6 +118,8 @@ text = re.sub(r'^\s*//.*$', '', text, flags=re.M)  # publisher.json may carry //
 config = json.loads(text)
 config["pushKeyFile"] = os.path.join(folder, "push.key")
 config["publicUrl"] = public_url
+# The front reaches the instances from loopback: its X-Forwarded-For is believed, and push needs the key.
+config["forwardedBy"] = ["127.0.0.1"]
 config["videosDir"] = os.path.abspath(os.path.join(os.path.dirname(source), config.get("videosDir", "publisher-videos")))
 with open(os.path.join(folder, "publisher.json"), "w") as f:
     json.dump(config, f, indent=2)
