@@ -44,13 +44,18 @@ public sealed class PostgresAnalyticsStore : IAnalyticsStore
         try
         {
             await using var c = await source.OpenConnectionAsync();
+            // Instances starting together would race in CREATE TABLE IF NOT EXISTS (a duplicate key in the
+            // catalogue): one at a time, under a lock held until the transaction ends.
+            await using var tx = await c.BeginTransactionAsync();
             await using var create = new NpgsqlCommand("""
+                SELECT pg_advisory_xact_lock(7281900001);
                 CREATE TABLE IF NOT EXISTS events (
                   client text NOT NULL, row bigint NOT NULL, time text NOT NULL, kind text NOT NULL,
                   name text NOT NULL, value text NOT NULL, received timestamptz NOT NULL DEFAULT now(),
                   PRIMARY KEY (client, row))
                 """, c);
             await create.ExecuteNonQueryAsync();
+            await tx.CommitAsync();
         }
         catch (NpgsqlException e)
         {
