@@ -159,6 +159,8 @@ defaults
     log global
     option httplog
     option http-server-close
+    # Each event is sent as it comes: without this HAProxy may hold small writes back (about 200 ms)
+    option http-no-delay
     option forwardfor
     option redispatch
     retries 2
