@@ -78,10 +78,11 @@ public sealed class PublisherServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
-            k.Limits.MaxConcurrentConnections = maxConnections;
-            // Connections that send nothing go soon, so idle ones cannot hold the slots.
+            // Connections that send nothing go soon, so idle ones cannot hold the slots for long.
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
+            var cap = new ConnectionCap(maxConnections, k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("Publisher"));
+            k.ConfigureEndpointDefaults(listen => listen.Use(cap.Use));
         });
         // The streams end as shutdown begins (see below), so a stop never waits on a connected game.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));

@@ -142,6 +142,37 @@ public class PublisherLimitsTests
     }
 
     [Fact]
+    public async Task Beyond_its_connection_cap_a_connection_is_answered_503_with_Retry_After_and_served_again_once_others_go()
+    {
+        await using var publisher = await TestPublisher.Start([TestPublisher.Pair("adduration", "30")], configure: c => c.maxConnections = 2);
+        var port = new Uri(publisher.url).Port;
+        var idle = new List<System.Net.Sockets.TcpClient>();
+        for (int i = 0; i < 2; i++)
+        {
+            var held = new System.Net.Sockets.TcpClient();
+            await held.ConnectAsync(IPAddress.Loopback, port);
+            idle.Add(held);
+        }
+        using (var extra = new System.Net.Sockets.TcpClient())
+        {
+            await extra.ConnectAsync(IPAddress.Loopback, port);
+            string answer = await new StreamReader(extra.GetStream()).ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.StartsWith("HTTP/1.1 503 Service Unavailable\r\n", answer);
+            Assert.Contains("\r\nRetry-After: ", answer);
+        }
+        foreach (var c in idle) c.Dispose();
+        using var http = new HttpClient();
+        string? config = null;
+        for (int i = 0; i < 100 && config == null; i++)
+        {
+            using var r = await http.GetAsync(publisher.url + "v1/config");
+            if (r.IsSuccessStatusCode) config = await r.Content.ReadAsStringAsync();
+            else await Task.Delay(50);
+        }
+        Assert.Contains("adduration", config);
+    }
+
+    [Fact]
     public async Task Subscribes_beyond_the_cap_of_one_address_a_minute_get_429()
     {
         await using var publisher = await TestPublisher.Start(configure: c => c.subscriptionsPerMinute = 3);
