@@ -117,7 +117,8 @@ public class RemoteConfigTests
         var prefs = new MemoryPreferenceStore();
         using var host = ServiceScene.Start(publisher.url, prefs);
         string key = HttpRemoteConfig.ThrottleKeyFor(new Uri(publisher.url + "v1/config"));
-        Assert.True(host.WaitFor(() => prefs.HasKey(key)));
+        // The end is stored and the line logged from two actions of the main loop, not always in one frame.
+        Assert.True(host.WaitFor(() => prefs.HasKey(key) && host.log.infos.Any(l => l.StartsWith("Fetch throttled until "))));
         var until = DateTimeOffset.Parse(prefs.GetString(key));
         Assert.InRange((until - DateTimeOffset.UtcNow).TotalSeconds, 3590, 3601);
         string line = host.log.infos.Single(l => l.StartsWith("Fetch throttled until "));
