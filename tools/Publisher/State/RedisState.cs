@@ -16,7 +16,7 @@ public sealed class RedisState : IMessageLog, IFanOut, ISubscriptions, IAsyncDis
     const string Prefix = "{scrivolo}:";
     static readonly RedisKey Counter = Prefix + "id", Feed = Prefix + "feed";
     /// <summary>The feed only carries messages to the instances tailing it; it keeps a few seconds' worth.</summary>
-    const int FeedKept = 100_000;
+    const int FeedKept = 10_000;
 
     // The id is the counter's next value, or the clock (µs) when that is higher: ids keep increasing even after
     // Redis lost its data, and the clocks of the instances need not agree (the counter holds the highest).

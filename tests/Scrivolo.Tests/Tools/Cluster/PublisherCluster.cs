@@ -33,6 +33,25 @@ public sealed class PublisherCluster : IAsyncLifetime
         Timeout = TimeSpan.FromSeconds(20),
     };
 
+    /// <summary>For readers that stop reading: a small receive buffer, so what the server sends piles up on its side.</summary>
+    readonly HttpClient slowHttp = new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (ctx, cancel) =>
+        {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+            try
+            {
+                await socket.ConnectAsync(ctx.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    }) { Timeout = Timeout.InfiniteTimeSpan };
+
     public async Task InitializeAsync()
     {
         cluster = Path.Combine(RepoRoot(), "tools", "Publisher", "cluster");
@@ -49,6 +68,7 @@ public sealed class PublisherCluster : IAsyncLifetime
               "maxStreams": {{MaxStreams}},
               "streamQueue": {{StreamQueue}},
               "subscriptionsPerMinute": 100000,
+              "messagesKept": 50,
               "retryAfterSeconds": 2
             }
             """);
@@ -74,6 +94,7 @@ public sealed class PublisherCluster : IAsyncLifetime
     {
         Stop();
         http.Dispose();
+        slowHttp.Dispose();
         return Task.CompletedTask;
     }
 
@@ -130,13 +151,22 @@ public sealed class PublisherCluster : IAsyncLifetime
     static string RepoRoot([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", ".."));
 
-    /// <summary>The balancer's count of requests each instance got so far.</summary>
-    public async Task<long[]> RequestsPerInstance()
+    /// <summary>The balancer's count of requests each instance got so far (or of connections open to it now).</summary>
+    public async Task<long[]> RequestsPerInstance(bool openNow = false)
     {
         string csv = await http.GetStringAsync(statistics);
         var rows = csv.Split('\n').Select(l => l.Split(',')).Where(r => r.Length > 8 && r[0] == "publishers" && r[1].StartsWith('p')).ToList();
-        return Enumerable.Range(1, instances.Length).Select(i => long.Parse(rows.Single(r => r[1] == $"p{i}")[7])).ToArray();
+        return Enumerable.Range(1, instances.Length).Select(i => long.Parse(rows.Single(r => r[1] == $"p{i}")[openNow ? 4 : 7])).ToArray();
     }
+
+    /// <summary>Waits until no connection is open through the balancer (the streams of an earlier test are gone).</summary>
+    public async Task WaitIdle()
+    {
+        for (int i = 0; i < 100 && (await RequestsPerInstance(openNow: true)).Sum() > 0; i++) await Task.Delay(50);
+    }
+
+    public static HttpRequestMessage PushRequest(Uri server, string topic, string text, string? key) =>
+        Request(HttpMethod.Post, new Uri(server, "v1/messaging/push"), key, $$$"""{"topic":"{{{topic}}}","data":{"text":"{{{text}}}"}}""");
 
     public static HttpRequestMessage Request(HttpMethod method, Uri url, string? bearer = null, string? json = null)
     {
@@ -155,8 +185,7 @@ public sealed class PublisherCluster : IAsyncLifetime
     /// <summary>Pushes as the operator does on an instance's machine (loopback, the key given), or through the front.</summary>
     public async Task<long> Push(Uri server, string topic, string text, string? key = null)
     {
-        using var r = await http.SendAsync(Request(HttpMethod.Post, new Uri(server, "v1/messaging/push"), key ?? pushKey,
-            $$$"""{"topic":"{{{topic}}}","data":{"text":"{{{text}}}"}}"""));
+        using var r = await http.SendAsync(PushRequest(server, topic, text, key ?? pushKey));
         string body = await r.Content.ReadAsStringAsync();
         Assert.True(r.IsSuccessStatusCode, $"push to {server}: {(int)r.StatusCode} {body}");
         using var doc = System.Text.Json.JsonDocument.Parse(body);
@@ -167,6 +196,8 @@ public sealed class PublisherCluster : IAsyncLifetime
     /// completes when the server ends it.</summary>
     public sealed class Stream : IAsyncDisposable
     {
+        /// <summary>A stream opened with <c>read: false</c> starts reading when this is set.</summary>
+        public readonly TaskCompletionSource startReading = new();
         public readonly Channel<SseItem<string>> events = Channel.CreateUnbounded<SseItem<string>>();
         public Task ended = Task.CompletedTask;
         public readonly CancellationTokenSource stop = new();
@@ -186,6 +217,19 @@ public sealed class PublisherCluster : IAsyncLifetime
                 Assert.Fail($"got {list.Count} of {count} messages: {string.Join(", ", list.Select(e => e.EventId))}");
             }
             return list;
+        }
+
+        /// <summary>Everything until the server ends the stream; null if it is still open after <paramref name="wait"/>.</summary>
+        public async Task<List<SseItem<string>>?> UntilEnded(TimeSpan wait)
+        {
+            var list = new List<SseItem<string>>();
+            using var timeout = new CancellationTokenSource(wait);
+            try
+            {
+                await foreach (var e in events.Reader.ReadAllAsync(timeout.Token)) list.Add(e);
+                return list;
+            }
+            catch (OperationCanceledException) { return null; }
         }
 
         /// <summary>Nothing more arrives within <paramref name="wait"/>.</summary>
@@ -208,6 +252,7 @@ public sealed class PublisherCluster : IAsyncLifetime
     public async Task<(Stream? stream, HttpResponseMessage response)> Open(Uri server, string token, string? lastEventId = null, bool read = true)
     {
         var s = new Stream();
+        var http = read ? this.http : slowHttp;
         var request = Request(HttpMethod.Get, new Uri(server, "v1/messaging/stream"), token);
         if (lastEventId != null) request.Headers.Add("Last-Event-ID", lastEventId);
         var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, s.stop.Token);
@@ -223,7 +268,7 @@ public sealed class PublisherCluster : IAsyncLifetime
                 {
                     firstPing.TrySetResult();
                     // A reader that stopped: it holds the connection and reads nothing until told to.
-                    await Task.Delay(Timeout.Infinite, s.stop.Token);
+                    await s.startReading.Task.WaitAsync(s.stop.Token);
                 }
                 await foreach (var item in SseParser.Create(body).EnumerateAsync(s.stop.Token))
                 {

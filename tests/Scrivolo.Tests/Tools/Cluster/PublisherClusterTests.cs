@@ -15,6 +15,7 @@ public sealed class PublisherClusterTests(PublisherCluster cluster)
     [Fact]
     public async Task A_game_moved_to_the_other_instance_resumes_without_loss_or_repeat()
     {
+        await cluster.WaitIdle();
         string topic = NewTopic(), token = SseMessaging.NewToken();
         await cluster.Subscribe(cluster.front, token, topic);
 
@@ -48,6 +49,7 @@ public sealed class PublisherClusterTests(PublisherCluster cluster)
     [Fact]
     public async Task A_message_pushed_to_either_instance_reaches_every_stream_on_both_once()
     {
+        await cluster.WaitIdle();
         string topic = NewTopic();
         var streams = new List<PublisherCluster.Stream>();
         var before = await cluster.RequestsPerInstance();
@@ -119,6 +121,119 @@ public sealed class PublisherClusterTests(PublisherCluster cluster)
         {
             using var resp = await cluster.http.SendAsync(PublisherCluster.Request(HttpMethod.Post, new Uri(cluster.front, "v1/analytics"), json: again));
             Assert.Equal("""{"received":1,"added":0}""", await resp.Content.ReadAsStringAsync());
+        }
+    }
+}
+
+/// <summary>Through the balancer, the cluster holds what it can and refuses the rest the way a game expects.</summary>
+[Collection(PublisherClusterCollection.Name)]
+public sealed class PublisherClusterLimitsTests(PublisherCluster cluster)
+{
+    static string NewTopic() => "t" + Guid.NewGuid().ToString("N")[..12];
+
+    [Fact]
+    public async Task Push_through_the_front_needs_the_operators_key()
+    {
+        await cluster.WaitIdle();
+        string topic = NewTopic(), token = SseMessaging.NewToken();
+        await cluster.Subscribe(cluster.front, token, topic);
+        var (stream, _) = await cluster.Open(cluster.front, token);
+        await using (stream)
+        {
+            // Behind the balancer every request comes from loopback: only the key tells the operator apart,
+            // on the front and on an instance alike.
+            var cases = new (Uri server, string? key, HttpStatusCode status)[]
+            {
+                (cluster.front, null, HttpStatusCode.Unauthorized),
+                (cluster.front, cluster.pushKey + "x", HttpStatusCode.Unauthorized),
+                (cluster.front, cluster.pushKey[..^1], HttpStatusCode.Unauthorized),
+                (cluster.instances[0], null, HttpStatusCode.Unauthorized),
+                (cluster.front, cluster.pushKey, HttpStatusCode.OK),
+            };
+            foreach (var (server, key, status) in cases)
+            {
+                using var r = await cluster.http.SendAsync(PublisherCluster.PushRequest(server, topic, $"key {key?.Length}", key));
+                Assert.True(status == r.StatusCode, $"push to {server} with {(key == null ? "no key" : $"a key of {key.Length}")}: {r.StatusCode}, expected {status}");
+            }
+            var got = await stream!.Next(1);
+            Assert.Equal($$$"""{"data":{"text":"key {{{cluster.pushKey.Length}}}"}}""", got[0].Data);
+            await stream.NothingMore(TimeSpan.FromMilliseconds(300));
+        }
+    }
+
+    [Fact]
+    public async Task At_the_stream_cap_the_front_answers_503_and_still_serves_the_config()
+    {
+        await cluster.WaitIdle();
+        string topic = NewTopic();
+        var streams = new List<PublisherCluster.Stream>();
+        try
+        {
+            int cap = PublisherCluster.MaxStreams * cluster.instances.Length;
+            for (int i = 0; i < cap; i++)
+            {
+                // Subscribed on an instance, so that only the streams go round the balancer's rotation.
+                string token = SseMessaging.NewToken();
+                await cluster.Subscribe(cluster.instances[0], token, topic);
+                var (s, response) = await cluster.Open(cluster.front, token);
+                Assert.True(s != null, $"stream {i + 1} of {cap}: {response.StatusCode}");
+                streams.Add(s!);
+            }
+            string last = SseMessaging.NewToken();
+            await cluster.Subscribe(cluster.instances[0], last, topic);
+            for (int i = 0; i < cluster.instances.Length; i++)
+            {
+                var (none, refused) = await cluster.Open(cluster.front, last);
+                using (refused)
+                {
+                    Assert.Null(none);
+                    Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+                    Assert.NotNull(refused.Headers.RetryAfter);
+                }
+                using var config = await cluster.http.GetAsync(new Uri(cluster.front, "v1/config"));
+                Assert.Equal(HttpStatusCode.OK, config.StatusCode);
+            }
+
+            // The held streams still get what is pushed; once one goes, a new one is taken again.
+            await cluster.Push(cluster.instances[0], topic, "full");
+            foreach (var s in streams) Assert.Single(await s.Next(1));
+            foreach (var s in streams) await s.DisposeAsync();
+            streams.Clear();
+            await cluster.WaitIdle();
+            var (again, _) = await cluster.Open(cluster.front, last);
+            Assert.NotNull(again);
+            streams.Add(again!);
+        }
+        finally
+        {
+            foreach (var s in streams) await s.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_reader_that_stops_reading_is_dropped_and_the_others_get_everything()
+    {
+        await cluster.WaitIdle();
+        string topic = NewTopic(), slowToken = SseMessaging.NewToken(), token = SseMessaging.NewToken();
+        await cluster.Subscribe(cluster.front, slowToken, topic);
+        await cluster.Subscribe(cluster.front, token, topic);
+        var (slow, _) = await cluster.Open(cluster.front, slowToken, read: false);
+        var (reader, _) = await cluster.Open(cluster.front, token);
+        await using (slow)
+        await using (reader)
+        {
+            // Far more than the socket buffers of both hops and the stream's queue hold.
+            string big = new('x', 128 * 1024);
+            var ids = new List<long>();
+            for (int i = 0; i < 200; i++) ids.Add(await cluster.Push(cluster.instances[i % 2], topic, $"{i} {big}"));
+            Assert.Equal(ids, (await reader!.Next(ids.Count)).Select(e => long.Parse(e.EventId!)));
+
+            slow!.startReading.SetResult();
+            var got = await slow.UntilEnded(TimeSpan.FromSeconds(15));
+            Assert.True(got != null, "the reader that stopped reading was never dropped");
+            Assert.InRange(got!.Count, 0, ids.Count - 1);
+            // What it got before it was dropped came in order and without a gap, so its Last-Event-ID is sound.
+            Assert.Equal(ids.Take(got.Count), got.Select(e => long.Parse(e.EventId!)));
         }
     }
 }
