@@ -268,7 +268,11 @@ public static class DesktopApp
     {
         var keys = Keys.None;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys |= Keys.Escape;
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) keys |= Keys.M;
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !ctrl) keys |= Keys.M;
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) keys |= shift ? Keys.Redo : Keys.Undo;
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) keys |= Keys.Redo;
         return keys;
     }
 

@@ -7,4 +7,8 @@ public enum Keys
     None = 0,
     Escape = 1,
     M = 2,
+    /// <summary>The platform's undo shortcut (Ctrl+Z).</summary>
+    Undo = 4,
+    /// <summary>The platform's redo shortcut (Ctrl+Y, Ctrl+Shift+Z).</summary>
+    Redo = 8,
 }

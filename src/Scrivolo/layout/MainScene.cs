@@ -54,6 +54,8 @@ public static class MainScene
         var gamePlay = HudLayout.Build(canvasObj, theme, ui, out var hintObj);
         TutorialLayout.Build(canvasObj, theme);
         var listLevel = LevelListLayout.Build(canvasObj, theme, gamePlay);
+        var maker = PuzzleMakerLayout.Build(canvasObj, theme, listLevel);
+        keys.maker = maker;
         var ratePopup = RatePromptLayout.Build(canvasObj, theme, ui);
         managers.AddComponent<RateController>().ratePopup = ratePopup;
 

@@ -22,6 +22,8 @@ internal sealed class Theme
     public static readonly Color Sun = new(1f, 0.85f, 0.3f);
     public static readonly Color Leaf = new(0.36f, 0.68f, 0.35f);
     public static readonly Color Muted = new(0.42f, 0.36f, 0.48f);
+    /// <summary>The fourth ink of the puzzle maker.</summary>
+    public static readonly Color Sky = new(0.31f, 0.56f, 0.88f);
 
     /// <summary>Sides of the round buttons: the HUD's hint and skip, the top bar's, the settings group's, the
     /// level list's back button, the win popup's.</summary>

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Widgets;
+using Scrivolo.Screens;
+
+namespace Scrivolo.Layout;
+
+/// <summary>The puzzle maker: the level card as a drawing board, the tools along the top and the inks and widths
+/// under the card, the line that tells the player what to do, and the question before a drawing is thrown away.
+/// The pencil that opens it stands beside the level list's title.</summary>
+internal abstract class PuzzleMakerLayout : LayoutKit
+{
+    const float TopRow = -110f, ToolButton = 80f, Swatch = 64f;
+    static readonly Vector2 Card = new(640, 860);
+
+    public static PuzzleMaker Build(GameObject canvas, Theme theme, ListLevel list)
+    {
+        var host = Stretch(Node("PuzzleMaker", canvas));
+        var maker = host.AddComponent<PuzzleMaker>();
+        var container = Stretch(Node("Container", host));
+        container.AddComponent<Image>().color = Theme.Mint;
+        var card = Node("Card", container);
+        Widget(card, new Vector2(0.5f), Card, Vector2.Zero);
+        card.AddComponent<Image>().sprite = theme.art.Get("maker-card", () => UiArt.RoundedRect("maker-card", (int)Card.X, (int)Card.Y, 56, Theme.Paper, Theme.Ink, 6));
+        maker.board = Stretch(Node("Board", container)).rectTransform!;
+        maker.lines = new GameObject("Lines", maker.board).transform;
+        maker.status = Label(container, PuzzleMaker.Start, theme.message, new Vector2(0, Card.Y / 2 - 36), "Status", size: new Vector2(600, 40));
+        maker.inks = [Hex(Theme.Ink), Hex(Theme.Accent), Hex(Theme.Leaf), Hex(Theme.Sky)];
+        maker.partBand = Theme.Sun.WithAlpha(0.55f);
+
+        var top = new Vector2(0.5f, 1f);
+        RoundButton(container, "Back", "icon-back", theme, new Vector2(0f, 1f), new Vector2(90, TopRow), Theme.BackButton, maker.OnClickBack);
+        string[] icons = ["icon-undo", "icon-redo", "icon-clear", "icon-part"];
+        Action[] tools = [maker.OnClickUndo, maker.OnClickRedo, maker.OnClickClear, maker.OnClickMark];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var b = RoundButton(container, icons[i][5..], icons[i], theme, top, new Vector2(-135 + 90 * i, TopRow), ToolButton, tools[i]);
+            if (i == 3) maker.markButton = b.rectTransform!;
+        }
+        RoundButton(container, "Try", "icon-play", theme, new Vector2(1f, 1f), new Vector2(-90, TopRow), Theme.BackButton, maker.OnClickTry);
+
+        // Under the card: the inks, then the widths, one row.
+        float rowY = Theme.AboveBanner(Swatch, 23);
+        var bottom = new Vector2(0.5f, 0f);
+        for (int i = 0; i < maker.inks.Length; i++)
+        {
+            int k = i;
+            var b = RoundButton(container, "Ink" + i, null, theme, bottom, new Vector2(-252 + 76 * i, rowY), Swatch, () => maker.SetInk(k));
+            b.GetComponent<Image>()!.sprite = theme.art.Get("ink-" + i, () => UiArt.Disc("ink-" + i, 64, ColourOf(maker.inks[k]), Theme.Ink, 5));
+            maker.inkButtons.Add(b.rectTransform!);
+        }
+        for (int i = 0; i < PuzzleMaker.Widths.Length; i++)
+        {
+            int k = i;
+            var b = RoundButton(container, "Width" + i, null, theme, bottom, new Vector2(80 + 80 * i, rowY), Swatch, () => maker.SetWidth(k));
+            b.GetComponent<Image>()!.sprite = theme.art.Get("maker-swatch", () => UiArt.Disc("maker-swatch", 64, Theme.Paper, Theme.Ink, 5));
+            var dot = Node("Dot", b, blocksDrawing: true);
+            Widget(dot, new Vector2(0.5f), new Vector2(PuzzleMaker.Widths[i] * 1.6f), Vector2.Zero);
+            var dotImage = dot.AddComponent<Image>();
+            dotImage.sprite = theme.art.Get("maker-dot", () => UiArt.Disc("maker-dot", 64, Theme.Ink));
+            dotImage.raycastTarget = false;
+            maker.widthButtons.Add(b.rectTransform!);
+        }
+
+        maker.confirm = Confirm(host, theme, maker);
+        container.SetActive(false);
+        maker.container = container;
+        maker.onLeave = () => list.OnOpen(true);
+
+        // The pencil beside the list's title, across from its back button.
+        RoundButton(list.container, "MakePuzzle", "icon-pencil", theme, new Vector2(1f, 1f), new Vector2(-90, TopRow), Theme.BackButton,
+            () => { list.container.SetActive(false); maker.OnOpen(); });
+        return maker;
+    }
+
+    static GameObject Confirm(GameObject host, Theme theme, PuzzleMaker maker)
+    {
+        var dim = Stretch(Node("Confirm", host, blocksDrawing: true));
+        dim.AddComponent<Image>().color = Theme.Shade.WithAlpha(0.6f);
+        var panel = Node("Card", dim, blocksDrawing: true);
+        Widget(panel, new Vector2(0.5f), Theme.RatePanel, Vector2.Zero);
+        panel.AddComponent<Image>().sprite = theme.RateCard;
+        Label(panel, "Throw away this drawing?", theme.subject, new Vector2(0, 70), size: new Vector2(580, 60));
+        TextButton(panel, "Keep", "KEEP", theme.pillSmall, theme, new Vector2(-170, -54), maker.OnClickKeep);
+        TextButton(panel, "Discard", "DISCARD", theme.pill, theme, new Vector2(120, -54), maker.OnClickDiscard);
+        dim.SetActive(false);
+        return dim;
+    }
+
+    static string Hex(Color c) => $"#{(int)MathF.Round(c.r * 255):x2}{(int)MathF.Round(c.g * 255):x2}{(int)MathF.Round(c.b * 255):x2}";
+
+    static Color ColourOf(string hex) => new(
+        Convert.ToInt32(hex.Substring(1, 2), 16) / 255f,
+        Convert.ToInt32(hex.Substring(3, 2), 16) / 255f,
+        Convert.ToInt32(hex.Substring(5, 2), 16) / 255f);
+}
