@@ -49,7 +49,7 @@ public sealed class PuzzleMaker : Component
 
     InkStroke? drawingNow;
     LineRenderer? lineNow;
-    (int w, int h) laidOutFor;
+    Matrix4x4 laidOutFor;
     bool pressed;
 
     public bool IsOpen => container.activeSelf;
@@ -127,7 +127,8 @@ public sealed class PuzzleMaker : Component
     public override void Update()
     {
         if (!container.activeSelf) return;
-        if ((scene.screenWidth, scene.screenHeight) != laidOutFor) Redraw();
+        // The card moves when the window's size (and so the canvas's fit) changes: the lines follow it.
+        if (board.localToWorldMatrix != laidOutFor) Redraw();
         var input = scene.input;
         if (confirm.activeSelf) return;
         if (input.GetKeyDown(Keys.Undo)) OnClickUndo();
@@ -155,7 +156,7 @@ public sealed class PuzzleMaker : Component
     }
 
     /// <summary>Canvas units to the world, where the lines are drawn.</summary>
-    Vector3 World(Vector2 canvas) => board.TransformPoint(new Vector3(LevelTemplates.ToLocal(canvas), 0));
+    public Vector3 World(Vector2 canvas) => board.TransformPoint(new Vector3(LevelTemplates.ToLocal(canvas), 0));
 
     float WorldWidth(float canvasWidth) => Vector3.Distance(World(Vector2.Zero), World(new Vector2(canvasWidth, 0)));
 
@@ -213,7 +214,7 @@ public sealed class PuzzleMaker : Component
     /// <summary>Lays every line out again from the drawing (after a change, or when the window's size changed).</summary>
     public void Redraw()
     {
-        laidOutFor = (scene.screenWidth, scene.screenHeight);
+        laidOutFor = board.localToWorldMatrix;
         for (int i = lines.childCount - 1; i >= 0; i--) lines.GetChild(i).gameObject.Destroy();
         foreach (var s in drawing.strokes)
         {
