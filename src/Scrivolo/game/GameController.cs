@@ -37,6 +37,10 @@ public sealed class GameController : Component
     public Scrivolo.Sharing.ImageCapturing? imageCapturing;
     public bool unlockAllLevel;
     public int totalPointInside;
+    /// <summary>Builds the templates of players' puzzles (set by the layout).</summary>
+    public LevelTemplates? templates;
+    /// <summary>The player's puzzle being played instead of one of the levels, or null.</summary>
+    public Maker.PuzzlePlay? puzzle;
 
     /// <summary>Share of a stroke's points that must lie on colliders.</summary>
     public const float AcceptRatio = 0.85f;
@@ -161,6 +165,7 @@ public sealed class GameController : Component
     /// template is reported in the log and the nearest level that has one is loaded; nothing stored changes.</summary>
     public void LoadLevel(int id)
     {
+        puzzle = null;
         var template = NearestLevel.Find(scene, id, SectionSettings.TotalLevel, out int loaded);
         line.positionCount = 0;
         var gamePlay = UIController.instance?.gamePlay;
@@ -181,6 +186,36 @@ public sealed class GameController : Component
         // A template pushed out of the cache leaves its pictures to give back: in the next frame, so that the load
         // itself stays quick (the collection takes a few milliseconds).
         if (MemoryRelease.asked) TaskUtil.Delay(this, MemoryRelease.IfAsked, 0f);
+    }
+
+    /// <summary>Plays a player's puzzle in the play screen. Progress of the levels is not touched: a won puzzle
+    /// tells <paramref name="play"/>. False (nothing changed) when its template cannot be built.</summary>
+    public bool PlayPuzzle(Maker.PuzzlePlay play)
+    {
+        GameObject template;
+        try { template = templates!.PuzzleTemplate(play.text, "Puzzles/" + play.name); }
+        catch (LevelFormatException e)
+        {
+            scene.log.Error("Puzzle cannot be played: " + e.Message);
+            return false;
+        }
+        line.positionCount = 0;
+        totalPointInside = 0;
+        DestroyLevel();
+        currentLevelInstance = Instantiate(template, levelParent);
+        currentLevel = currentLevelInstance.GetComponent<Level>();
+        currentLevelInstanceForCapture = Instantiate(currentLevelInstance, captureParent);
+        currentLevelInstanceForCapture.GetComponent<Level>()?.ShowPose2();
+        puzzle = play;
+        var gamePlay = UIController.instance?.gamePlay;
+        if (gamePlay != null)
+        {
+            gamePlay.levelName.text = play.name.ToUpperInvariant();
+            gamePlay.InitDrawlevelItem();
+            gamePlay.OnOpen();
+        }
+        scene.log.Info($"Puzzle \"{play.name}\" opened");
+        return true;
     }
 
     void ScheduleTutorial(int id)
@@ -261,6 +296,11 @@ public sealed class GameController : Component
     /// and the game will start at the level after the one won.</summary>
     public void NextLevelData()
     {
+        if (puzzle != null)
+        {
+            puzzle.onWon?.Invoke();
+            return;
+        }
         int total = SectionSettings.TotalLevel;
         if (currentLevelID == SectionSettings.LastLevel)
             SectionSettings.LastLevel = Math.Clamp(SectionSettings.LastLevel + 1, 0, total);
@@ -269,7 +309,11 @@ public sealed class GameController : Component
     }
 
     /// <summary>Loads the level that <see cref="NextLevelData"/> chose.</summary>
-    public void NextLevel() => LoadLevel(currentLevelID);
+    public void NextLevel()
+    {
+        if (puzzle != null) puzzle.onNext?.Invoke();
+        else LoadLevel(currentLevelID);
+    }
 
     /// <summary>Half a second later closes the HUD and opens the win popup; asks for an interstitial now.</summary>
     public void DoWin()
@@ -279,7 +323,8 @@ public sealed class GameController : Component
             UIController.instance?.gamePlay?.OnClose();
             UIController.instance?.winPopup?.OnOpen();
         }, 0.5f);
-        Bridge.instance?.ShowInterstitial(InterstitialPosition.ShowWinPopup);
+        // A player's own puzzle is not an ad placement: its author is testing it, a friend is playing a gift.
+        if (puzzle == null) Bridge.instance?.ShowInterstitial(InterstitialPosition.ShowWinPopup);
     }
 
     /// <summary>Plays the completion burst at a world position.</summary>
@@ -330,6 +375,12 @@ public sealed class GameController : Component
     public void SkipNewLevel()
     {
         TutorialManager.instance?.Hidetutorial();
+        if (puzzle != null)
+        {
+            UIController.instance?.gamePlay?.OnClose();
+            puzzle.onNext?.Invoke();
+            return;
+        }
         NextLevelData();
         LoadLevel(currentLevelID);
     }

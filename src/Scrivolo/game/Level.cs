@@ -114,7 +114,7 @@ public sealed class Level : Component
             var hintObj = UIController.instance?.hintObj;
             if (hintObj != null) scene.tweens.Fade(hintObj, 0f, HintObjFade);
             TaskUtil.Delay(this, Reveal, RevealDelay);
-            Bridge.instance?.SendEventCompleteLevel(gc.currentLevelID);
+            if (gc.puzzle == null) Bridge.instance?.SendEventCompleteLevel(gc.currentLevelID);
             gc.NextLevelData();
         }
         TaskUtil.Delay(this, () => gc.PlayEffectComplete(listDrawItem[currentDrawItemIndex - 1].winObj.transform.position), EffectDelay);

@@ -54,7 +54,9 @@ public static class MainScene
         var gamePlay = HudLayout.Build(canvasObj, theme, ui, out var hintObj);
         TutorialLayout.Build(canvasObj, theme);
         var listLevel = LevelListLayout.Build(canvasObj, theme, gamePlay);
-        var maker = PuzzleMakerLayout.Build(canvasObj, theme, listLevel);
+        var shelf = new Game.Maker.PuzzleShelf(Path.Combine(scene.services.dataDir, "puzzles"),
+            scene.services.settings?.maxLevelFileBytes ?? Engine.Services.DeploymentSettings.DefaultMaxLevelFileBytes);
+        var maker = PuzzleMakerLayout.Build(canvasObj, theme, listLevel, shelf);
         keys.maker = maker;
         var ratePopup = RatePromptLayout.Build(canvasObj, theme, ui);
         managers.AddComponent<RateController>().ratePopup = ratePopup;
@@ -102,6 +104,7 @@ public static class MainScene
             rasters = scene.services.rasters,
         };
         scene.resources.AddLoader(templates.Load);
+        gc.templates = templates;
         var rescaler = managers.AddComponent<ArtRescaler>();
         rescaler.rasterScale = () => RasterScale(scene);
         rescaler.uiArt = uiArt;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Widgets;
+using Scrivolo.Game.Maker;
 using Scrivolo.Screens;
 
 namespace Scrivolo.Layout;
@@ -14,15 +15,16 @@ internal abstract class PuzzleMakerLayout : LayoutKit
     const float TopRow = -110f, ToolButton = 80f, Swatch = 64f;
     static readonly Vector2 Card = new(640, 860);
 
-    public static PuzzleMaker Build(GameObject canvas, Theme theme, ListLevel list)
+    public static PuzzleMaker Build(GameObject canvas, Theme theme, ListLevel list, PuzzleShelf shelf)
     {
         var host = Stretch(Node("PuzzleMaker", canvas));
         var maker = host.AddComponent<PuzzleMaker>();
+        maker.shelf = shelf;
         var container = Stretch(Node("Container", host));
         container.AddComponent<Image>().color = Theme.Mint;
         var card = Node("Card", container);
         Widget(card, new Vector2(0.5f), Card, Vector2.Zero);
-        card.AddComponent<Image>().sprite = theme.art.Get("maker-card", () => UiArt.RoundedRect("maker-card", (int)Card.X, (int)Card.Y, 56, Theme.Paper, Theme.Ink, 6));
+        card.AddComponent<Image>().sprite = UiArt.RoundedRect("maker-card", (int)Card.X, (int)Card.Y, 56, Theme.Paper, Theme.Ink, 6);
         maker.board = Stretch(Node("Board", container)).rectTransform!;
         maker.lines = new GameObject("Lines", maker.board).transform;
         maker.status = Label(container, PuzzleMaker.Start, theme.message, new Vector2(0, Card.Y / 2 - 36), "Status", size: new Vector2(600, 40));
@@ -38,7 +40,10 @@ internal abstract class PuzzleMakerLayout : LayoutKit
             var b = RoundButton(container, icons[i][5..], icons[i], theme, top, new Vector2(-135 + 90 * i, TopRow), ToolButton, tools[i]);
             if (i == 3) maker.markButton = b.rectTransform!;
         }
-        RoundButton(container, "Try", "icon-play", theme, new Vector2(1f, 1f), new Vector2(-90, TopRow), Theme.BackButton, maker.OnClickTry);
+        var tryButton = RoundButton(container, "Try", "icon-play", theme, new Vector2(1f, 1f), new Vector2(-90, TopRow), Theme.BackButton, maker.OnClickTry);
+        maker.tryIcon = tryButton.transform.Find("Icon")!.GetComponent<Image>()!;
+        maker.playSprite = theme.Icon("icon-play");
+        maker.keepSprite = theme.Tick;
 
         // Under the card: the inks, then the widths, one row.
         float rowY = Theme.AboveBanner(Swatch, 23);
@@ -47,18 +52,18 @@ internal abstract class PuzzleMakerLayout : LayoutKit
         {
             int k = i;
             var b = RoundButton(container, "Ink" + i, null, theme, bottom, new Vector2(-252 + 76 * i, rowY), Swatch, () => maker.SetInk(k));
-            b.GetComponent<Image>()!.sprite = theme.art.Get("ink-" + i, () => UiArt.Disc("ink-" + i, 64, ColourOf(maker.inks[k]), Theme.Ink, 5));
+            b.GetComponent<Image>()!.sprite = UiArt.Disc("ink-" + i, 64, ColourOf(maker.inks[k]), Theme.Ink, 5);
             maker.inkButtons.Add(b.rectTransform!);
         }
         for (int i = 0; i < PuzzleMaker.Widths.Length; i++)
         {
             int k = i;
             var b = RoundButton(container, "Width" + i, null, theme, bottom, new Vector2(80 + 80 * i, rowY), Swatch, () => maker.SetWidth(k));
-            b.GetComponent<Image>()!.sprite = theme.art.Get("maker-swatch", () => UiArt.Disc("maker-swatch", 64, Theme.Paper, Theme.Ink, 5));
+            b.GetComponent<Image>()!.sprite = UiArt.Disc("maker-swatch", 64, Theme.Paper, Theme.Ink, 5);
             var dot = Node("Dot", b, blocksDrawing: true);
             Widget(dot, new Vector2(0.5f), new Vector2(PuzzleMaker.Widths[i] * 1.6f), Vector2.Zero);
             var dotImage = dot.AddComponent<Image>();
-            dotImage.sprite = theme.art.Get("maker-dot", () => UiArt.Disc("maker-dot", 64, Theme.Ink));
+            dotImage.sprite = UiArt.Disc("maker-dot", 64, Theme.Ink);
             dotImage.raycastTarget = false;
             maker.widthButtons.Add(b.rectTransform!);
         }
@@ -71,7 +76,43 @@ internal abstract class PuzzleMakerLayout : LayoutKit
         // The pencil beside the list's title, across from its back button.
         RoundButton(list.container, "MakePuzzle", "icon-pencil", theme, new Vector2(1f, 1f), new Vector2(-90, TopRow), Theme.BackButton,
             () => { list.container.SetActive(false); maker.OnOpen(); });
+        MyPuzzles(list, theme, maker, shelf);
         return maker;
+    }
+
+    /// <summary>The player's puzzles in the list: the cells, drawn like the level cells, with a thumbnail and a name.</summary>
+    static void MyPuzzles(ListLevel list, Theme theme, PuzzleMaker maker, PuzzleShelf shelf)
+    {
+        var mine = list.gameObject.AddComponent<MyPuzzles>();
+        mine.list = list;
+        mine.shelf = shelf;
+        mine.maker = maker;
+        var art = theme.art;
+        mine.wonSprite = art.Get("cell-passed", () => UiArt.RoundedRect("cell-passed", 120, 120, 28, new Color(0.7f, 0.92f, 0.76f), Theme.Ink, 5));
+        mine.openSprite = art.Get("cell-current", () => UiArt.RoundedRect("cell-current", 120, 120, 28, new Color(1f, 0.86f, 0.45f), Theme.Ink, 5));
+        var size = list.itemLevelTemplate.rectTransform!.sizeDelta;
+
+        var cell = new GameObject("PuzzleCell", rect: true) { layer = Layers.DontDraw };
+        cell.rectTransform!.sizeDelta = size;
+        var inner = Stretch(Node("Content", cell, blocksDrawing: true));
+        Stretch(Node("Background", inner, blocksDrawing: true)).AddComponent<Image>().sprite = mine.openSprite;
+        var picture = Node("Picture", inner, blocksDrawing: true);
+        Widget(picture, new Vector2(0.5f), new Vector2(mine.pictureSize), new Vector2(0, 14));
+        Label(inner, "", theme.status, new Vector2(0, -38), "Name", size: new Vector2(size.X - 8, 28), blocksDrawing: true);
+        cell.AddComponent<Button>();
+        mine.cellTemplate = cell;
+
+        var first = new GameObject("NewPuzzle", rect: true) { layer = Layers.DontDraw };
+        first.rectTransform!.sizeDelta = size;
+        var firstInner = Stretch(Node("Content", first, blocksDrawing: true));
+        Stretch(Node("Background", firstInner, blocksDrawing: true)).AddComponent<Image>().sprite =
+            UiArt.RoundedRect("cell-new", (int)size.X, (int)size.Y, 28, Theme.Accent, Theme.Ink, 5);
+        var icon = Node("Icon", firstInner, blocksDrawing: true);
+        Widget(icon, new Vector2(0.5f), new Vector2(72), new Vector2(0, 14));
+        icon.AddComponent<Image>().sprite = theme.Icon("icon-pencil");
+        Label(firstInner, "NEW", new TextStyle(theme.font, 26, Color.White), new Vector2(0, -38), "Word", size: new Vector2(size.X - 8, 30), blocksDrawing: true);
+        first.AddComponent<Button>();
+        mine.newCellTemplate = first;
     }
 
     static GameObject Confirm(GameObject host, Theme theme, PuzzleMaker maker)

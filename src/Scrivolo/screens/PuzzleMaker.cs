@@ -29,8 +29,11 @@ public sealed class PuzzleMaker : Component
     public RectTransform markButton = null!;
     /// <summary>Called when the player leaves the maker (the level list opens again).</summary>
     public Action? onLeave;
-    /// <summary>Called with a fair puzzle's text when the player asks to try it.</summary>
-    public Action<string>? onTry;
+    /// <summary>Where kept puzzles go.</summary>
+    public PuzzleShelf? shelf;
+    /// <summary>The try button's icon: play until the author has solved this drawing, then keep.</summary>
+    public Image tryIcon = null!;
+    public Sprite? playSprite, keepSprite;
 
     /// <summary>The theme's inks the player picks from, as "#rrggbb".</summary>
     public string[] inks = ["#3b2f4a"];
@@ -41,11 +44,21 @@ public sealed class PuzzleMaker : Component
 
     public const string Start = "Draw a picture, then tap the parts to draw";
     public const string MarkHint = "Tap 1 to 3 strokes: they are the parts to draw";
+    public const string SolveFirst = "Fair! Now solve it yourself";
+    public const string Solved = "Solved! Press the tick to keep it";
 
     public PuzzleDrawing drawing = new();
     public int ink, width = 1;
     /// <summary>Taps pick parts instead of drawing.</summary>
     public bool marking;
+
+    /// <summary>The drawing's version its author solved in the play screen (-1: not solved).</summary>
+    public int solvedVersion = -1;
+    /// <summary>The version last kept on the shelf (-1: never), so leaving does not ask about a kept drawing.</summary>
+    int keptVersion = -1;
+    public string? keptName;
+
+    public bool IsSolved => solvedVersion == drawing.version && !drawing.IsEmpty;
 
     InkStroke? drawingNow;
     LineRenderer? lineNow;
@@ -59,7 +72,7 @@ public sealed class PuzzleMaker : Component
         container.SetActive(true);
         confirm.SetActive(false);
         if (GameController.instance != null) GameController.instance.currentState = State.Menu;
-        Say(drawing.IsEmpty ? Start : marking ? MarkHint : Start);
+        Say(IsSolved ? Solved : drawing.IsEmpty ? Start : marking ? MarkHint : Start);
         Redraw();
         scene.log.Info("Puzzle maker opened");
     }
@@ -68,7 +81,7 @@ public sealed class PuzzleMaker : Component
     public void OnClickBack()
     {
         if (confirm.activeSelf) { confirm.SetActive(false); return; }
-        if (!drawing.IsEmpty) { confirm.SetActive(true); return; }
+        if (!drawing.IsEmpty && keptVersion != drawing.version) { confirm.SetActive(true); return; }
         Leave();
     }
 
@@ -77,6 +90,7 @@ public sealed class PuzzleMaker : Component
     {
         drawing = new PuzzleDrawing();
         marking = false;
+        solvedVersion = keptVersion = -1;
         Leave();
     }
 
@@ -104,12 +118,44 @@ public sealed class PuzzleMaker : Component
         Changed();
     }
 
-    /// <summary>Try: judges the puzzle; a fair one goes to be solved by its author, an unfair one is refused with
-    /// what to change.</summary>
+    /// <summary>Try: judges the puzzle; a fair one is played in the play screen for its author to solve, an unfair one
+    /// is refused with what to change. Once solved, the same button keeps it on the shelf.</summary>
     public void OnClickTry()
     {
+        if (IsSolved) { Keep(); return; }
         if (Refusal() is { } why) { Say(why); return; }
-        onTry?.Invoke(PuzzleWriter.Write(drawing, "draft", authorSolved: false));
+        var gc = GameController.instance;
+        if (gc == null) return;
+        int version = drawing.version;
+        var play = new PuzzlePlay
+        {
+            name = "My puzzle",
+            text = PuzzleWriter.Write(drawing, "draft", authorSolved: false),
+            onWon = () => solvedVersion = version,
+            onNext = OnOpen,
+        };
+        container.SetActive(false);
+        if (!gc.PlayPuzzle(play)) { container.SetActive(true); Say("This drawing cannot be played"); return; }
+        scene.log.Info("Puzzle maker: the author plays the puzzle");
+    }
+
+    /// <summary>Keeps the solved puzzle on the shelf as "Puzzle N", its file recording that its author solved it.</summary>
+    void Keep()
+    {
+        if (shelf == null) return;
+        string name = keptName != null && keptVersion == drawing.version ? keptName : shelf.NextName();
+        try
+        {
+            keptName = shelf.Keep(name, PuzzleWriter.Write(drawing, name, authorSolved: true));
+            keptVersion = drawing.version;
+            Say($"Kept as {keptName}: it is in the level list, under My puzzles");
+            scene.log.Info($"Puzzle kept: {shelf.PathOf(keptName)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("The puzzle could not be kept: " + e.Message);
+            scene.log.Error("Puzzle could not be kept: " + e.Message);
+        }
     }
 
     /// <summary>Why the drawing cannot be played yet, in the player's words; null when it is fair.</summary>
@@ -209,6 +255,7 @@ public sealed class PuzzleMaker : Component
         for (int i = 0; i < inkButtons.Count; i++) inkButtons[i].localScale = Vector3.One * (!marking && i == ink ? 1.25f : 1f);
         for (int i = 0; i < widthButtons.Count; i++) widthButtons[i].localScale = Vector3.One * (!marking && i == width ? 1.25f : 1f);
         markButton.localScale = Vector3.One * (marking ? 1.25f : 1f);
+        tryIcon.sprite = IsSolved ? keepSprite : playSprite;
     }
 
     /// <summary>Lays every line out again from the drawing (after a change, or when the window's size changed).</summary>

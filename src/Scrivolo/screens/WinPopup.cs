@@ -86,6 +86,14 @@ public sealed class WinPopup : Component
         var gc = GameController.instance;
         var ui = UIController.instance;
         if (gc == null || ui == null) return;
+        if (gc.puzzle != null)
+        {
+            // A puzzle is followed by the screen it was opened from, not by a level.
+            OnClose();
+            FadeInHint(ui);
+            gc.NextLevel();
+            return;
+        }
         if (gc.currentLevelID != SectionSettings.TotalLevel || gc.playBeforeLastLevel)
         {
             gc.NextLevel();

@@ -97,6 +97,18 @@ public sealed class LevelTemplates
         return template;
     }
 
+    List<Texture> puzzleTextures = [];
+
+    /// <summary>The template of a player's puzzle (its text already read and judged), at the present scale. Not
+    /// cached: one puzzle is played at a time, and the pictures of the one before are given back here.</summary>
+    public GameObject PuzzleTemplate(string svgText, string name)
+    {
+        var doc = LevelSvgReader.Read(svgText, name, rasterScale());
+        foreach (var t in puzzleTextures) t.Release();
+        puzzleTextures = [];
+        return Build(doc, puzzleTextures);
+    }
+
     /// <summary>The read of the next level while one is running or finished (benchmarks wait for it).</summary>
     internal Task? readAhead => ahead?.read;
 

@@ -25,6 +25,9 @@ public sealed class PuzzleDrawing
     public List<InkStroke> strokes = [];
     readonly List<List<InkStroke>> undo = [], redo = [];
 
+    /// <summary>Goes up with every change (undo and redo too): a solve is for the version it was played at.</summary>
+    public int version;
+
     public int PartCount => strokes.Count(s => s.part);
     public bool IsEmpty => strokes.Count == 0;
     public bool CanUndo => undo.Count > 0;
@@ -78,6 +81,7 @@ public sealed class PuzzleDrawing
 
     void Remember()
     {
+        version++;
         undo.Add(Snapshot());
         redo.Clear();
     }
@@ -85,6 +89,7 @@ public sealed class PuzzleDrawing
     bool Step(List<List<InkStroke>> from, List<List<InkStroke>> to)
     {
         if (from.Count == 0) return false;
+        version++;
         to.Add(Snapshot());
         strokes = from[^1];
         from.RemoveAt(from.Count - 1);

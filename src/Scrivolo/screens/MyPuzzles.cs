@@ -1,0 +1,109 @@
+using System.Numerics;
+using Scrivolo.Engine.Core;
+using Scrivolo.Engine.Widgets;
+using Scrivolo.Game;
+using Scrivolo.Game.Maker;
+using Scrivolo.Progress;
+
+namespace Scrivolo.Screens;
+
+/// <summary>
+/// The player's puzzles in the level list, after the hundred levels on a row of their own: first a cell that opens
+/// the maker, then one cell per kept puzzle with its finished picture. Read from the shelf each time the list opens;
+/// a puzzle is played in the ordinary play screen and its win is kept in its own key.
+/// </summary>
+public sealed class MyPuzzles : Component
+{
+    public ListLevel list = null!;
+    public PuzzleShelf? shelf;
+    public PuzzleMaker maker = null!;
+    /// <summary>The cell a puzzle's is copied from; its "Picture" child holds the thumbnail, "Name" its name.</summary>
+    public GameObject cellTemplate = null!;
+    /// <summary>The first cell of the row, which opens the maker.</summary>
+    public GameObject newCellTemplate = null!;
+    public Sprite? wonSprite, openSprite;
+    /// <summary>Side of the square the thumbnail is fitted into.</summary>
+    public float pictureSize = 72;
+
+    public readonly List<(string name, GameObject cell)> cells = [];
+    readonly List<Texture> textures = [];
+    bool wasOpen;
+
+    public override void Update()
+    {
+        bool open = list.container.activeSelf;
+        if (open && !wasOpen) Refresh();
+        wasOpen = open;
+    }
+
+    /// <summary>The cells again from the shelf.</summary>
+    public void Refresh()
+    {
+        foreach (var (_, cell) in cells) cell.Destroy();
+        cells.Clear();
+        foreach (var t in textures) t.Release();
+        textures.Clear();
+        if (!list.isInit) return;
+        var parent = list.itemLevelContainer;
+        // The hundred cells fill whole rows, so the section begins a row of its own.
+        var first = Instantiate(newCellTemplate, parent);
+        first.SetActive(true);
+        first.GetComponent<Button>()!.onClick.Add(() => { list.container.SetActive(false); maker.OnOpen(); });
+        cells.Add(("", first));
+        foreach (var p in shelf?.List() ?? [])
+        {
+            var cell = Instantiate(cellTemplate, parent);
+            cell.SetActive(true);
+            cell.name = "Puzzle " + p.name;
+            var content = cell.transform.Find("Content")!;
+            content.Find("Name")!.GetComponent<Text>()!.text = p.name;
+            bool won = PuzzleProgress.Won(SectionSettings.Store, p.name);
+            content.Find("Background")!.GetComponent<Image>()!.sprite = won ? wonSprite : openSprite;
+            Thumbnail(p.doc!, content.Find("Picture")!);
+            var chosen = p;
+            cell.GetComponent<Button>()!.onClick.Add(() => PlayPuzzle(chosen));
+            cells.Add((p.name, cell));
+        }
+        scene.ForceLayout();
+    }
+
+    /// <summary>Plays a kept puzzle; after it, the list again.</summary>
+    public void PlayPuzzle(PuzzleFile.Opened p)
+    {
+        var gc = GameController.instance;
+        if (gc == null || p.text == null) return;
+        var store = SectionSettings.Store;
+        var play = new PuzzlePlay
+        {
+            name = p.name,
+            text = p.text,
+            onWon = () => PuzzleProgress.MarkWon(store, p.name),
+            onNext = () => list.OnOpen(false),
+        };
+        if (gc.PlayPuzzle(play)) list.OnClose();
+    }
+
+    /// <summary>The finished picture (without its card) fitted into the cell's picture square.</summary>
+    void Thumbnail(LevelDocument doc, Transform into)
+    {
+        var pieces = doc.after.Where(p => !p.id.StartsWith("card", StringComparison.Ordinal)).ToList();
+        if (pieces.Count == 0) return;
+        float x0 = pieces.Min(p => p.bounds.x), y0 = pieces.Min(p => p.bounds.y);
+        float x1 = pieces.Max(p => p.bounds.xMax), y1 = pieces.Max(p => p.bounds.yMax);
+        float scale = pictureSize / MathF.Max(1f, MathF.Max(x1 - x0, y1 - y0));
+        var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+        foreach (var piece in pieces)
+        {
+            var tex = new Texture(piece.id, piece.image);
+            textures.Add(tex);
+            var go = new GameObject("piece", into, rect: true) { layer = into.gameObject.layer };
+            var rt = go.rectTransform!;
+            rt.sizeDelta = new Vector2(piece.bounds.width, piece.bounds.height) * scale;
+            var c = piece.bounds.center - centre;
+            rt.anchoredPosition = new Vector2(c.X, -c.Y) * scale;
+            var img = go.AddComponent<Image>();
+            img.sprite = new Sprite(piece.id, tex, piece.image.width / MathF.Max(1f, piece.bounds.width));
+            img.raycastTarget = false;
+        }
+    }
+}
