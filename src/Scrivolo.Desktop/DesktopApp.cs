@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Scrivolo.Layout;
+using Scrivolo.Screens;
 using Color = Scrivolo.Engine.Rendering.Color;
 using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Core;
@@ -52,6 +53,8 @@ public static class DesktopApp
     /// is logged). Main thread, once.</summary>
     public static int Run(DesktopOptions options)
     {
+        // Opened once the game runs, with every rule a puzzle file meets.
+        if (options.puzzleFile != null) PuzzleInbox.pending.Enqueue(options.puzzleFile);
         DataDirectories dirs;
         try
         {
@@ -217,6 +220,8 @@ public static class DesktopApp
             frameStart = now;
             long drawn = backend.framesShown + backend.framesDropped;
             ToggleFullscreenOnKey();
+            if (Raylib.IsFileDropped())
+                foreach (string dropped in Raylib.GetDroppedFiles()) PuzzleInbox.pending.Enqueue(dropped);
             host.Frame(delta, ReadPointer(backend.ScreenWidth, backend.ScreenHeight), ReadKeys());
             if (backend.InFrame) throw new InvalidOperationException("the game began a frame and did not end it");
             if (backend.framesShown + backend.framesDropped == drawn)

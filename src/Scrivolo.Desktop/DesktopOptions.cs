@@ -30,13 +30,17 @@ public sealed class DesktopOptions
     /// <summary><c>--check-repaint N</c>: every N-th frame drawn in part is compared with the same frame drawn whole
     /// (0: never); the count is logged at exit.</summary>
     public int checkRepaint;
+    /// <summary>A puzzle file to open once the game has started (a lone argument ending in .svg).</summary>
+    public string? puzzleFile;
 
     /// <summary>True when <c>--window</c> was given.</summary>
     public bool HasWindowSize => windowWidth > 0 && windowHeight > 0;
 
     public const string Usage =
         """
-        Usage: Scrivolo.Desktop [options]
+        Usage: Scrivolo.Desktop [options] [PUZZLE.scrivolo.svg]
+
+        A puzzle file named on the command line is opened and played once the game has started.
 
         Options:
           --data-dir DIR   keep everything on disk (preferences, log, caches) under DIR
@@ -134,6 +138,10 @@ public sealed class DesktopOptions
                 case "--no-analytics":
                     if (inlineValue != null) throw new DesktopOptionsException($"{name} takes no value");
                     options.noAnalytics = true;
+                    break;
+                case not null when !arg.StartsWith('-') && arg.EndsWith(".svg", StringComparison.OrdinalIgnoreCase):
+                    if (options.puzzleFile != null) throw new DesktopOptionsException("only one puzzle file can be opened at a time");
+                    options.puzzleFile = arg;
                     break;
                 default:
                     throw new DesktopOptionsException(arg.StartsWith('-')

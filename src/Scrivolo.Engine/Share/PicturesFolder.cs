@@ -24,17 +24,17 @@ public static class PicturesFolder
     }
 
     /// <summary>
-    /// Copies <paramref name="file"/> into <paramref name="folder"/> (created if missing) as "<paramref name="stem"/>.png",
-    /// or "<paramref name="stem"/> (2).png" and so on when taken; an existing file is never replaced, even by another
+    /// Copies <paramref name="file"/> into <paramref name="folder"/> (created if missing) as "<paramref name="stem"/>.png"
+    /// (or <paramref name="extension"/>), or "<paramref name="stem"/> (2).png" and so on when taken; an existing file is never replaced, even by another
     /// program saving at the same moment. Returns the path written. Throws IOException or UnauthorizedAccessException.
     /// </summary>
-    public static string SaveCopy(string file, string folder, string stem)
+    public static string SaveCopy(string file, string folder, string stem, string extension = ".png")
     {
         Directory.CreateDirectory(folder);
         using var source = File.OpenRead(file);
         for (int n = 1; n < 10000; n++)
         {
-            string path = Path.Combine(folder, n == 1 ? $"{stem}.png" : $"{stem} ({n}).png");
+            string path = Path.Combine(folder, n == 1 ? $"{stem}{extension}" : $"{stem} ({n}){extension}");
             FileStream target;
             try
             {

@@ -25,6 +25,7 @@ public sealed class ShareSheet : Component, IShareSheet
 
     string? file;
     string stem = "picture";
+    (string file, string stem, string extension)? attachment;
     Texture? shown;
 
     /// <summary>The file the open sheet offers, or null when closed.</summary>
@@ -33,6 +34,7 @@ public sealed class ShareSheet : Component, IShareSheet
     public void Share(string file, string subject, string message, string title)
     {
         this.file = file;
+        attachment = null;
         stem = SafeStem(title);
         titleText.text = title;
         subjectText.text = subject;
@@ -57,6 +59,12 @@ public sealed class ShareSheet : Component, IShareSheet
             string saved = PicturesFolder.SaveCopy(file, folder, stem);
             statusText.text = "Saved to " + Friendly(saved);
             scene.log.Info("Share: picture saved to " + saved);
+            if (attachment is { } a)
+            {
+                string also = PicturesFolder.SaveCopy(a.file, folder, SafeStem(a.stem), a.extension);
+                statusText.text = $"Saved to {Friendly(saved)} and {Path.GetFileName(also)}";
+                scene.log.Info("Share: file saved to " + also);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,6 +72,8 @@ public sealed class ShareSheet : Component, IShareSheet
             scene.log.Error($"Share: could not save the picture into {folder}: {e.Message}");
         }
     }
+
+    public void Attach(string file, string stem, string extension) => attachment = (file, stem, extension);
 
     public void OnClickOpen()
     {

@@ -207,6 +207,7 @@ public sealed class GameController : Component
         currentLevelInstanceForCapture = Instantiate(currentLevelInstance, captureParent);
         currentLevelInstanceForCapture.GetComponent<Level>()?.ShowPose2();
         puzzle = play;
+        TutorialManager.instance?.Hidetutorial();
         var gamePlay = UIController.instance?.gamePlay;
         if (gamePlay != null)
         {

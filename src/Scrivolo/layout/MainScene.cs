@@ -54,8 +54,8 @@ public static class MainScene
         var gamePlay = HudLayout.Build(canvasObj, theme, ui, out var hintObj);
         TutorialLayout.Build(canvasObj, theme);
         var listLevel = LevelListLayout.Build(canvasObj, theme, gamePlay);
-        var shelf = new Game.Maker.PuzzleShelf(Path.Combine(scene.services.dataDir, "puzzles"),
-            scene.services.settings?.maxLevelFileBytes ?? Engine.Services.DeploymentSettings.DefaultMaxLevelFileBytes);
+        long maxLevelBytes = scene.services.settings?.maxLevelFileBytes ?? Engine.Services.DeploymentSettings.DefaultMaxLevelFileBytes;
+        var shelf = new Game.Maker.PuzzleShelf(Path.Combine(scene.services.dataDir, "puzzles"), maxLevelBytes);
         var maker = PuzzleMakerLayout.Build(canvasObj, theme, listLevel, shelf);
         keys.maker = maker;
         var ratePopup = RatePromptLayout.Build(canvasObj, theme, ui);
@@ -69,6 +69,7 @@ public static class MainScene
         shareScaler.follow = scaler; // its card is fitted between the top and the banner's strip of the game's canvas
         var sheet = ShareSheetLayout.Build(managers, shareCanvas, theme);
         keys.shareSheet = sheet;
+        PuzzleMakerLayout.Inbox(managers, shareCanvas, theme, shelf, maxLevelBytes);
         scene.AddRoot(shareCanvas);
         // The ads' overlays go over the share sheet too.
         var levels = LevelFiles.With(scene.services.content, scene.services.settings, scene.log);

@@ -115,6 +115,21 @@ internal abstract class PuzzleMakerLayout : LayoutKit
         mine.newCellTemplate = first;
     }
 
+    /// <summary>The inbox of puzzle files from outside, with its notice along the top of the topmost canvas.</summary>
+    public static void Inbox(GameObject managers, GameObject topCanvas, Theme theme, PuzzleShelf shelf, long maxBytes)
+    {
+        var inbox = managers.AddComponent<PuzzleInbox>();
+        inbox.shelf = shelf;
+        inbox.maxBytes = maxBytes;
+        var notice = Node("PuzzleNotice", topCanvas, blocksDrawing: true);
+        Widget(notice, new Vector2(0.5f, 1f), new Vector2(680, 120), new Vector2(0, -200));
+        notice.AddComponent<Image>().sprite = UiArt.RoundedRect("puzzle-notice", 680, 120, 30, Theme.Paper, Theme.Accent, 6);
+        inbox.noticeTitle = Label(notice, "", theme.status, new Vector2(0, 22), "Title", size: new Vector2(640, 40), blocksDrawing: true);
+        inbox.noticeText = Label(notice, "", new TextStyle(theme.font, 22, Theme.Muted), new Vector2(0, -20), "Line", size: new Vector2(640, 36), blocksDrawing: true);
+        notice.SetActive(false);
+        inbox.notice = notice;
+    }
+
     static GameObject Confirm(GameObject host, Theme theme, PuzzleMaker maker)
     {
         var dim = Stretch(Node("Confirm", host, blocksDrawing: true));

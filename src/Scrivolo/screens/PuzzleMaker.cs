@@ -133,6 +133,7 @@ public sealed class PuzzleMaker : Component
             text = PuzzleWriter.Write(drawing, "draft", authorSolved: false),
             onWon = () => solvedVersion = version,
             onNext = OnOpen,
+            shareText = () => PuzzleWriter.Write(drawing, "My puzzle", authorSolved: solvedVersion == version),
         };
         container.SetActive(false);
         if (!gc.PlayPuzzle(play)) { container.SetActive(true); Say("This drawing cannot be played"); return; }

@@ -74,6 +74,21 @@ public sealed class ImageCapturing : Component
             cachedTexture = null;
         }
         shareSheet?.Share(path, ShareSubject, ShareMessage, ShareTitle);
+        AttachPuzzle();
+    }
+
+    /// <summary>A player's puzzle is shared as its file too (NAME.scrivolo.svg), so a friend can play it.</summary>
+    void AttachPuzzle()
+    {
+        if (Scrivolo.Game.GameController.instance?.puzzle is not { } puzzle || shareSheet == null) return;
+        string path = Path.Combine(scene.services.cacheDir, "shared puzzle.svg");
+        try { File.WriteAllText(path, puzzle.shareText?.Invoke() ?? puzzle.text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            scene.log.Error($"Share: could not write {path}: {e.Message}");
+            return;
+        }
+        shareSheet.Attach(path, puzzle.name, Scrivolo.Game.Maker.PuzzleFile.Suffix);
     }
 
     void CreateTarget()

@@ -43,10 +43,10 @@ public class PuzzleJudgeTests
     {
         // what is wrong, the drawing, the rule that refuses it, what the player is told (a part of it)
         { "a part too short to judge", Drawing([.. Picture(), Ink(Line(360, 500, 400, 500), part: true)]), "short", "too short" },
-        { "nothing but the parts", Drawing(Ink(Roof, part: true)), "picture", "only its parts" },
-        { "two parts on top of each other", Drawing([.. Picture(), Ink(Roof, part: true), Ink(Roof.Select(p => p + new Vector2(0, 10)).ToList(), part: true)]), "other-part", "one stroke would finish both" },
+        { "nothing but the parts", Drawing(Ink(Roof, part: true)), "picture", "besides the parts" },
+        { "two parts on top of each other", Drawing([.. Picture(), Ink(Roof, part: true), Ink(Roof.Select(p => p + new Vector2(0, 10)).ToList(), part: true)]), "other-part", "one stroke would do both" },
         { "a loop too small for its check points", Drawing([.. Picture(), Ink(Arc(360, 500, 24, 0, 6.2f), part: true)]), "close-checks", "too small" },
-        { "a part that doubles back over itself", Drawing([.. Picture(), Ink(Line(200, 500, 520, 500).Concat(Line(520, 500, 200, 500)).ToList(), part: true)]), "two-thirds", "only part of it" },
+        { "a part that doubles back over itself", Drawing([.. Picture(), Ink(Line(200, 500, 520, 500).Concat(Line(520, 500, 200, 500)).ToList(), part: true)]), "two-thirds", "drawing part of it" },
     };
 
     [Theory, MemberData(nameof(Unfair))]

@@ -86,16 +86,16 @@ public static class PuzzleJudge
     /// <summary>What the player should change, in one sentence.</summary>
     public static string Say(Finding f) => f.rule switch
     {
-        "picture" => "The picture is only its parts: draw some of the picture that stays, then mark the parts.",
+        "picture" => "Draw some picture besides the parts, then mark the parts.",
         "short" => $"Part {f.part} is too short to judge: draw it longer.",
         "close-checks" => $"Part {f.part} is too small to check: draw it bigger.",
-        "other-part" => "Two parts lie on top of each other, so one stroke would finish both: mark strokes that are further apart.",
-        "traced" or "reversed" => $"Part {f.part} cannot be followed in one stroke: draw it more smoothly, without doubling back over itself.",
-        "two-thirds" => $"Part {f.part} could be finished by drawing only part of it: make it longer or less of a closed loop.",
-        "straight" => $"Part {f.part} could be cut short with a straight line: make its bend clearer, or mark another stroke.",
-        "canvas" => "Some of the puzzle lies outside the card: keep the picture inside it.",
+        "other-part" => "Two parts overlap, so one stroke would do both: move one.",
+        "traced" or "reversed" => $"Part {f.part} can't be traced in one stroke: draw it smoother.",
+        "two-thirds" => $"Part {f.part} can be done by drawing part of it: make it longer.",
+        "straight" => $"Part {f.part} can be cut short straight: make it bend more.",
+        "canvas" => "Part of the puzzle is off the card: keep it on the card.",
         "sound" => "The puzzle asks for a sound the game does not have.",
-        _ => "This puzzle's parts are not laid out the way the game needs, so it cannot be played fairly.",
+        _ => "Its parts are not laid out the way the game needs.",
     };
 
     static float Length(IReadOnlyList<Vector2> path)

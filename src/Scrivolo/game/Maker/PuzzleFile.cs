@@ -13,8 +13,9 @@ public static class PuzzleFile
 {
     public const string Suffix = ".scrivolo.svg";
 
-    /// <summary>An opened puzzle: its name and text, or why it was refused.</summary>
-    public sealed record Opened(string name, string? text, string? refusal, LevelDocument? doc = null)
+    /// <summary>An opened puzzle: its name and text, or why it was refused (a short line for the player, and the
+    /// details for the log).</summary>
+    public sealed record Opened(string name, string? text, string? refusal, LevelDocument? doc = null, string? detail = null)
     {
         public bool ok => text != null;
     }
@@ -31,7 +32,7 @@ public static class PuzzleFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
-            return new(name, null, $"The puzzle {Path.GetFileName(path)} cannot be opened: {Plain(e)}");
+            return new(name, null, $"It cannot be opened: {Plain(e)}.", detail: e.Message);
         }
         return Judge(name, text);
     }
@@ -41,9 +42,9 @@ public static class PuzzleFile
     {
         LevelDocument doc;
         try { doc = LevelSvgReader.Read(text, "Puzzles/" + name); }
-        catch (LevelFormatException e) { return new(name, null, $"The puzzle \"{name}\" is not a puzzle the game can play ({e.Message})"); }
+        catch (LevelFormatException e) { return new(name, null, "It is not a puzzle file the game can read.", detail: e.Message); }
         var refusal = PuzzleJudge.Judge(doc).FirstOrDefault(f => !f.warning);
-        return refusal == null ? new(name, text, null, doc) : new(name, null, $"The puzzle \"{name}\" is not fair: {PuzzleJudge.Say(refusal)}");
+        return refusal == null ? new(name, text, null, doc) : new(name, null, "It is not fair. " + PuzzleJudge.Say(refusal), detail: refusal.message);
     }
 
     /// <summary>The puzzle's name from its file's: letters, digits, spaces, '-' and '_', at most 32, else "Puzzle".</summary>

@@ -8,4 +8,6 @@ public sealed class PuzzlePlay
     public required string text;
     public Action? onWon;
     public Action? onNext;
+    /// <summary>The file its share offers, when it is not <see cref="text"/> (a drawing its author has just solved).</summary>
+    public Func<string>? shareText;
 }
