@@ -351,5 +351,9 @@ stop_game "the game with ads"
 mkdir -p "$work/repaint"
 bash .ci/smoke_repaint.sh "$game" "$work/repaint" "$work/videos/level5.mp4" || fail "frames drawn in part differ from whole frames"
 # ---- end of the repaint check ----
+
+# ---- The puzzle maker and puzzle files, on the same display with the same program (.ci/smoke_puzzle.sh) ----
+SMOKE_WORK="$work" SCRIVOLO_GAME="$game" bash .ci/smoke_puzzle.sh || fail "the puzzle smoke failed (see $work/puzzle)"
+# ---- end of the puzzle check ----
 ok=1
 say "passed in $((SECONDS - start)) s"

@@ -299,6 +299,7 @@ public sealed class GameController : Component
     {
         if (puzzle != null)
         {
+            scene.log.Info($"Puzzle \"{puzzle.name}\" won");
             puzzle.onWon?.Invoke();
             return;
         }

@@ -38,6 +38,13 @@ public class DesktopOptionsTests
         Assert.Equal((0, 30), (none.checkRepaint, DesktopOptions.Parse(["--check-repaint=30"]).checkRepaint));
     }
 
+    [Fact]
+    public void A_lone_svg_argument_is_the_puzzle_to_open()
+    {
+        Assert.Equal("gifts/House.scrivolo.svg", DesktopOptions.Parse(["--window", "540x960", "gifts/House.scrivolo.svg"]).puzzleFile);
+        Assert.Null(DesktopOptions.Parse([]).puzzleFile);
+    }
+
     [Theory]
     [InlineData(new[] { "--publisher", "ftp://host/" }, "--publisher expects an http or https address")]
     [InlineData(new[] { "--publisher", "127.0.0.1:8787" }, "--publisher expects an http or https address")]
@@ -46,6 +53,7 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--no-analytics=1" }, "takes no value")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "level1" }, "unexpected argument 'level1'")]
+    [InlineData(new[] { "a.svg", "b.scrivolo.svg" }, "only one puzzle file")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir", "--window", "540x960" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder")]

@@ -11,16 +11,16 @@ namespace Scrivolo.Tests.Maker;
 /// <summary>Small hand-drawn puzzles, written as the maker writes them and judged as the game judges them.</summary>
 public class PuzzleJudgeTests
 {
-    static List<Vector2> Line(float x0, float y0, float x1, float y1, int n = 30) =>
+    internal static List<Vector2> Line(float x0, float y0, float x1, float y1, int n = 30) =>
         Enumerable.Range(0, n).Select(i => Vector2.Lerp(new(x0, y0), new(x1, y1), i / (n - 1f))).ToList();
 
     static List<Vector2> Arc(float cx, float cy, float r, float from, float to, int n = 60) =>
         Enumerable.Range(0, n).Select(i => { float a = from + (to - from) * i / (n - 1f); return new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a)); }).ToList();
 
-    static InkStroke Ink(List<Vector2> points, bool part = false, float width = 14) => new() { points = points, part = part, width = width };
+    internal static InkStroke Ink(List<Vector2> points, bool part = false, float width = 14) => new() { points = points, part = part, width = width };
 
     /// <summary>A little house: walls and a door that stay.</summary>
-    static InkStroke[] Picture() =>
+    internal static InkStroke[] Picture() =>
     [
         Ink(Line(200, 900, 520, 900)),
         Ink(Line(200, 900, 200, 620)),
@@ -28,7 +28,7 @@ public class PuzzleJudgeTests
         Ink(Line(330, 900, 330, 780)),
     ];
 
-    static PuzzleDrawing Drawing(params InkStroke[] strokes)
+    internal static PuzzleDrawing Drawing(params InkStroke[] strokes)
     {
         var d = new PuzzleDrawing();
         foreach (var s in strokes) d.Add(s);
@@ -37,7 +37,7 @@ public class PuzzleJudgeTests
 
     static LevelDocument Read(PuzzleDrawing d) => LevelSvgReader.Read(PuzzleWriter.Write(d, "test", authorSolved: false), "Puzzles/test");
 
-    static readonly List<Vector2> Roof = Line(200, 620, 360, 420).Concat(Line(360, 420, 520, 620).Skip(1)).ToList();
+    internal static readonly List<Vector2> Roof = Line(200, 620, 360, 420).Concat(Line(360, 420, 520, 620).Skip(1)).ToList();
 
     public static TheoryData<string, PuzzleDrawing, string, string> Unfair() => new()
     {

@@ -10,10 +10,10 @@ namespace Scrivolo.Tests.Maker;
 /// <summary>The maker screen driven like a player: pencil, strokes, keys, parts, back, a resize.</summary>
 public class PuzzleMakerTests
 {
-    static PuzzleMaker Maker => UIController.instance!.GetComponent<KeyboardShortcuts>()!.maker!;
+    internal static PuzzleMaker Maker => UIController.instance!.GetComponent<KeyboardShortcuts>()!.maker!;
 
     /// <summary>The game on the level list with the maker opened by its pencil.</summary>
-    static HeadlessHost Opened()
+    internal static HeadlessHost Opened()
     {
         var host = Play.Start(Play.Seen(3, 3));
         host.StepSeconds(1);
@@ -28,7 +28,7 @@ public class PuzzleMakerTests
         return host;
     }
 
-    static void Tap(HeadlessHost host, Vector2 screen)
+    internal static void Tap(HeadlessHost host, Vector2 screen)
     {
         host.Press(screen);
         host.StepFrames();
@@ -50,7 +50,7 @@ public class PuzzleMakerTests
         host.StepFrames();
     }
 
-    static void Button(HeadlessHost host, string name)
+    internal static void Button(HeadlessHost host, string name)
     {
         var t = Maker.container.transform.Find(name) ?? throw new InvalidOperationException($"no button {name}");
         Tap(host, host.ScreenOf(t.position));

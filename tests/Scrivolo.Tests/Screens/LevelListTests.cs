@@ -82,7 +82,8 @@ public class LevelListTests
         var first = list.listItemLevel.ToList();
         list.OnClose();
         Open(host);
-        Assert.Equal(100, list.itemLevelContainer.childCount);
+        // The level cells (My puzzles follows them in the same grid, and is made again at each opening).
+        Assert.Equal(100, list.itemLevelContainer.Children.Count(c => c.GetComponent<ItemLevel>() != null));
         Assert.Equal(first, list.listItemLevel);
     }
 

@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Scrivolo.Engine.Headless;
+using Scrivolo.Engine.Share;
+using Scrivolo.Game;
+using Scrivolo.Game.Maker;
+using Scrivolo.Progress;
+using Scrivolo.Screens;
+using Scrivolo.Tests.Support;
+using static Scrivolo.Tests.Maker.PuzzleMakerTests;
+
+namespace Scrivolo.Tests.Maker;
+
+/// <summary>A puzzle from the board to the shelf, played from the list, received as a file and shared as one.</summary>
+public sealed class PuzzleFlowTests : IDisposable
+{
+    readonly string outside = Directory.CreateTempSubdirectory("scrivolo-puzzles-").FullName;
+
+    public void Dispose()
+    {
+        while (PuzzleInbox.pending.TryDequeue(out _)) { }
+        Directory.Delete(outside, true);
+    }
+
+    static PuzzleMaker M => PuzzleMakerTests.Maker;
+    static GameController Gc => GameController.instance!;
+    static PuzzleShelf Shelf => M.shelf!;
+    static string HouseText(string name = "House", bool solved = true) =>
+        PuzzleWriter.Write(PuzzleJudgeTests.Drawing([.. PuzzleJudgeTests.Picture(), PuzzleJudgeTests.Ink(PuzzleJudgeTests.Roof, part: true)]), name, solved);
+
+    /// <summary>Draws the roof on the play screen and waits for the win popup.</summary>
+    static void SolveRoof(HeadlessHost host)
+    {
+        var pts = new List<Vector3>();
+        for (int i = 0; i < PuzzleJudgeTests.Roof.Count; i += 2) pts.Add(Play.LevelPoint(PuzzleJudgeTests.Roof[i].X, PuzzleJudgeTests.Roof[i].Y));
+        pts.Add(Play.LevelPoint(PuzzleJudgeTests.Roof[^1].X, PuzzleJudgeTests.Roof[^1].Y));
+        host.DragWorld(pts);
+        Assert.True(host.RunUntil(() => UIController.instance!.winPopup.gameObject.activeSelf, 6), "the puzzle was not won");
+        host.StepSeconds(2);
+    }
+
+    [Fact]
+    public void The_author_solves_the_puzzle_before_it_is_kept_and_the_levels_progress_stays_as_it_was()
+    {
+        using var host = Opened();
+        int current = host.prefs.GetInt(SectionSettings.CurrentLevelKey), last = host.prefs.GetInt(SectionSettings.LastLevelKey);
+        M.drawing = PuzzleJudgeTests.Drawing([.. PuzzleJudgeTests.Picture(), PuzzleJudgeTests.Ink(PuzzleJudgeTests.Roof, part: true)]);
+        M.Redraw();
+        Button(host, "Try");
+        Assert.False(M.IsOpen);
+        Assert.NotNull(Gc.puzzle);
+        Assert.True(UIController.instance!.gamePlay.gameObject.activeSelf);
+        Assert.False(Directory.Exists(Shelf.folder) && Directory.EnumerateFiles(Shelf.folder).Any());
+
+        SolveRoof(host);
+        UIController.instance.winPopup.OnClickNextLevel();
+        host.StepFrames(2);
+        Assert.True(M.IsOpen);
+        Assert.True(M.IsSolved);
+        Assert.Equal(PuzzleMaker.Solved, M.status.text);
+        Button(host, "Try"); // now the keep button
+        string file = Shelf.PathOf("Puzzle 1");
+        Assert.Contains("data-author-solved=\"1\"", File.ReadAllText(file));
+        Assert.True(PuzzleFile.Open(file, 1 << 20).ok);
+        Assert.Equal((current, last), (host.prefs.GetInt(SectionSettings.CurrentLevelKey), host.prefs.GetInt(SectionSettings.LastLevelKey)));
+
+        // Any change after the solve asks for another.
+        M.OnClickUndo();
+        M.OnClickRedo();
+        Assert.False(M.IsSolved);
+    }
+
+    [Fact]
+    public void My_puzzles_follow_the_hundred_levels_and_their_wins_are_kept_in_their_own_keys()
+    {
+        using var host = Opened();
+        Directory.CreateDirectory(Shelf.folder);
+        File.WriteAllText(Shelf.PathOf("House"), HouseText());
+        File.WriteAllText(Shelf.PathOf("Broken"), "<svg");
+        M.OnClickBack();
+        host.StepFrames(2);
+        var list = UIController.instance!.listLevel;
+        var mine = list.GetComponent<MyPuzzles>()!;
+        Assert.Equal(["", "House"], mine.cells.Select(c => c.name));
+        // After the hundredth cell, on a row of its own.
+        Assert.Equal(100, mine.cells[0].cell.transform.GetSiblingIndex());
+        // Opened again, the section is made again, not added to.
+        list.OnClose();
+        host.StepFrames();
+        list.OnOpen(true);
+        host.StepFrames(2);
+        Assert.Equal(["", "House"], mine.cells.Select(c => c.name));
+        Assert.Equal(102, list.itemLevelContainer.childCount);
+        int current = host.prefs.GetInt(SectionSettings.CurrentLevelKey);
+
+        ScrollPanelExtension.CenterOnItem(list.scrollRect, (Scrivolo.Engine.Core.RectTransform)mine.cells[1].cell.transform);
+        host.StepFrames(2);
+        Tap(host, host.ScreenOf(mine.cells[1].cell.transform.position));
+        host.StepFrames(2);
+        Assert.Equal("House", Gc.puzzle?.name);
+        SolveRoof(host);
+        Assert.True(PuzzleProgress.Won(host.prefs, "House"));
+        Assert.Equal(current, host.prefs.GetInt(SectionSettings.CurrentLevelKey));
+        UIController.instance.winPopup.OnClickNextLevel();
+        host.StepFrames(2);
+        Assert.True(list.container.activeSelf);
+        var cell = mine.cells.Single(c => c.name == "House").cell;
+        Assert.Same(mine.wonSprite, cell.transform.Find("Content")!.Find("Background")!.GetComponent<Scrivolo.Engine.Widgets.Image>()!.sprite);
+    }
+
+    [Fact]
+    public void A_received_fair_file_is_kept_once_and_played()
+    {
+        using var host = Opened();
+        string path = Path.Combine(outside, "Gift.scrivolo.svg");
+        File.WriteAllText(path, HouseText("whatever"));
+        PuzzleInbox.pending.Enqueue(path);
+        PuzzleInbox.pending.Enqueue(path);
+        host.StepFrames(3);
+        Assert.Equal("Gift", Gc.puzzle?.name);
+        Assert.False(M.IsOpen);
+        Assert.Equal(["Gift.scrivolo.svg"], Directory.EnumerateFiles(Shelf.folder).Select(Path.GetFileName));
+        Assert.Equal(File.ReadAllText(path), File.ReadAllText(Shelf.PathOf("Gift")));
+    }
+
+    public static TheoryData<string, string> Hostile() => new()
+    {
+        // what the file is, its text ("" for the cases made on disk)
+        { "a reference outside the file", HouseText().Replace("<g id=\"before\">", "<g id=\"before\"><g class=\"image\"><image href=\"file:///etc/passwd\" width=\"9\" height=\"9\"/></g>") },
+        { "entities that expand without end", EntityBomb() + HouseText().Replace("data-puzzle=", "data-x=\"&e8;\" data-puzzle=") },
+        { "groups nested thousands deep", HouseText().Replace("<g id=\"before\">", "<g id=\"before\"><g class=\"image\">" + string.Concat(Enumerable.Repeat("<g>", 5000)) + string.Concat(Enumerable.Repeat("</g>", 5000)) + "</g>") },
+        { "not SVG at all", "PK\u0003\u0004 a zip" },
+        { "a picture that is nothing but its part", PuzzleWriter.Write(PuzzleJudgeTests.Drawing(PuzzleJudgeTests.Ink(PuzzleJudgeTests.Roof, part: true)), "x", true) },
+        { "a part too short to judge", PuzzleWriter.Write(PuzzleJudgeTests.Drawing([.. PuzzleJudgeTests.Picture(), PuzzleJudgeTests.Ink(PuzzleJudgeTests.Line(300, 500, 340, 500), part: true)]), "x", true) },
+        { "larger than a level may be", HouseText().Replace("</svg>", "<!--" + new string('x', 5 << 20) + "--></svg>") },
+        { "a pipe", "" },
+        { "missing", "" },
+    };
+
+    static string EntityBomb()
+    {
+        var sb = new System.Text.StringBuilder("<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY e0 \"lollipop\">");
+        for (int i = 1; i <= 8; i++) sb.Append($"<!ENTITY e{i} \"{string.Concat(Enumerable.Repeat($"&e{i - 1};", 10))}\">");
+        return sb.Append("]>").ToString();
+    }
+
+    [Theory, MemberData(nameof(Hostile))]
+    public void A_hostile_or_unfair_file_is_refused_with_one_line_and_nothing_is_written(string what, string text)
+    {
+        using var host = Opened();
+        string path = Path.Combine(outside, "Bad.scrivolo.svg");
+        if (what == "a pipe") Assert.Equal(0, mkfifo(path, 0x1B6));
+        else if (what != "missing") File.WriteAllText(path, text);
+        var inbox = host.host.scene.FindObjectOfType<PuzzleInbox>()!;
+        PuzzleInbox.pending.Enqueue(path);
+        host.StepFrames(3);
+        Assert.Null(Gc.puzzle);
+        Assert.True(inbox.notice.activeSelf);
+        Assert.Contains("Bad", inbox.noticeTitle.text);
+        Assert.Single(host.log.errors, e => e.StartsWith("Puzzle refused: ") && e.Contains(path));
+        Assert.False(Directory.Exists(Shelf.folder), $"{what}: something was written");
+        Assert.True(M.IsOpen); // the screen the player was on stays
+        host.StepSeconds(6);
+        Assert.False(inbox.notice.activeSelf);
+    }
+
+    [Fact]
+    public void Sharing_a_puzzle_saves_its_file_beside_its_picture()
+    {
+        using var host = Opened();
+        string path = Path.Combine(outside, "Gift.scrivolo.svg");
+        File.WriteAllText(path, HouseText());
+        PuzzleInbox.pending.Enqueue(path);
+        host.StepFrames(3);
+        SolveRoof(host);
+        var sheet = host.host.scene.FindObjectOfType<ShareSheet>()!;
+        string pictures = Path.Combine(outside, "Pictures");
+        sheet.picturesFolder = () => pictures;
+        UIController.instance!.winPopup.OnClickButtonShare();
+        Assert.True(host.RunUntil(() => sheet.panel.activeSelf, 2));
+        sheet.OnClickSave();
+        Assert.Equal(File.ReadAllText(path), File.ReadAllText(Path.Combine(pictures, "Gift.scrivolo.svg")));
+        Assert.True(File.Exists(Path.Combine(pictures, "Scrivolo.png")));
+        Assert.Contains("Gift.scrivolo.svg", sheet.statusText.text);
+    }
+
+    [DllImport("libc")]
+    static extern int mkfifo(string path, uint mode);
+}
