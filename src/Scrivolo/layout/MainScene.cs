@@ -54,8 +54,8 @@ public static class MainScene
         var gamePlay = HudLayout.Build(canvasObj, theme, ui, out var hintObj);
         TutorialLayout.Build(canvasObj, theme);
         var listLevel = LevelListLayout.Build(canvasObj, theme, gamePlay);
-        long maxLevelBytes = scene.services.settings?.maxLevelFileBytes ?? Engine.Services.DeploymentSettings.DefaultMaxLevelFileBytes;
-        var shelf = new Game.Maker.PuzzleShelf(Path.Combine(scene.services.dataDir, "puzzles"), maxLevelBytes);
+        var levels = LevelFiles.With(scene.services.content, scene.services.settings, scene.log);
+        var shelf = new Game.Maker.PuzzleShelf(Path.Combine(scene.services.dataDir, "puzzles"), levels);
         var maker = PuzzleMakerLayout.Build(canvasObj, theme, listLevel, shelf);
         keys.maker = maker;
         var ratePopup = RatePromptLayout.Build(canvasObj, theme, ui);
@@ -69,10 +69,9 @@ public static class MainScene
         shareScaler.follow = scaler; // its card is fitted between the top and the banner's strip of the game's canvas
         var sheet = ShareSheetLayout.Build(managers, shareCanvas, theme);
         keys.shareSheet = sheet;
-        PuzzleMakerLayout.Inbox(managers, shareCanvas, theme, shelf, maxLevelBytes);
+        PuzzleMakerLayout.Inbox(managers, shareCanvas, theme, shelf);
         scene.AddRoot(shareCanvas);
         // The ads' overlays go over the share sheet too.
-        var levels = LevelFiles.With(scene.services.content, scene.services.settings, scene.log);
         keys.adOverlay = AdsLayout.Build(scene, camera, theme, scaler, levels);
         var capturing = managers.AddComponent<ImageCapturing>();
         capturing.captureCamera = captureCamera;

@@ -116,11 +116,10 @@ internal abstract class PuzzleMakerLayout : LayoutKit
     }
 
     /// <summary>The inbox of puzzle files from outside, with its notice along the top of the topmost canvas.</summary>
-    public static void Inbox(GameObject managers, GameObject topCanvas, Theme theme, PuzzleShelf shelf, long maxBytes)
+    public static void Inbox(GameObject managers, GameObject topCanvas, Theme theme, PuzzleShelf shelf)
     {
         var inbox = managers.AddComponent<PuzzleInbox>();
         inbox.shelf = shelf;
-        inbox.maxBytes = maxBytes;
         var notice = Node("PuzzleNotice", topCanvas, blocksDrawing: true);
         Widget(notice, new Vector2(0.5f, 1f), new Vector2(680, 120), new Vector2(0, -200));
         notice.AddComponent<Image>().sprite = UiArt.RoundedRect("puzzle-notice", 680, 120, 30, Theme.Paper, Theme.Accent, 6);

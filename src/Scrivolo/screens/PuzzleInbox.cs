@@ -21,7 +21,6 @@ public sealed class PuzzleInbox : Component
     /// <summary>The line that says why a puzzle was refused, shown for a few seconds.</summary>
     public GameObject notice = null!;
     public Text noticeTitle = null!, noticeText = null!;
-    public long maxBytes = Engine.Services.DeploymentSettings.DefaultMaxLevelFileBytes;
 
     const float NoticeSeconds = 5f, FirstOpenAfter = 1f;
     float noticeLeft;
@@ -37,14 +36,14 @@ public sealed class PuzzleInbox : Component
     /// <summary>Opens one puzzle file; false when it was refused.</summary>
     public bool Open(string path)
     {
-        var opened = PuzzleFile.Open(path, maxBytes);
+        var opened = shelf != null ? PuzzleFile.Open(path, shelf.files) : new(PuzzleFile.NameOf(path), null, "There is no place to keep puzzles.");
         if (!opened.ok)
         {
             Refuse(path, opened);
             return false;
         }
         string name;
-        try { name = shelf?.Keep(opened.name, opened.text!) ?? opened.name; }
+        try { name = shelf!.Keep(opened.name, opened.text!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             scene.log.Error($"Puzzle could not be kept: {e.Message}");

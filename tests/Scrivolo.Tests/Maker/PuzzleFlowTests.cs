@@ -61,7 +61,7 @@ public sealed class PuzzleFlowTests : IDisposable
         Button(host, "Try"); // now the keep button
         string file = Shelf.PathOf("Puzzle 1");
         Assert.Contains("data-author-solved=\"1\"", File.ReadAllText(file));
-        Assert.True(PuzzleFile.Open(file, 1 << 20).ok);
+        Assert.True(PuzzleFile.Open(file, Shelf.files).ok);
         Assert.Equal((current, last), (host.prefs.GetInt(SectionSettings.CurrentLevelKey), host.prefs.GetInt(SectionSettings.LastLevelKey)));
 
         // Any change after the solve asks for another.

@@ -1,5 +1,4 @@
 using System.Text;
-using Scrivolo.Engine.Content;
 using Scrivolo.Game.Fairness;
 
 namespace Scrivolo.Game.Maker;
@@ -20,16 +19,13 @@ public static class PuzzleFile
         public bool ok => text != null;
     }
 
-    public static Opened Open(string path, long maxBytes)
+    /// <summary>Reads the file at <paramref name="path"/> by the road of the level files (their limits), then as a
+    /// level, then judges it.</summary>
+    public static Opened Open(string path, LevelFiles files)
     {
         string name = NameOf(path);
         string text;
-        try
-        {
-            string full = Path.GetFullPath(path);
-            var folder = new ContentStore(Path.GetDirectoryName(full)!);
-            text = folder.ReadText(Path.GetFileName(full), maxBytes);
-        }
+        try { text = files.ReadTextAt(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             return new(name, null, $"It cannot be opened: {Plain(e)}.", detail: e.Message);
@@ -71,9 +67,11 @@ public static class PuzzleFile
 }
 
 /// <summary>The player's puzzles, made and received, as files NAME.scrivolo.svg in a folder of the data folder.</summary>
-public sealed class PuzzleShelf(string folder, long maxBytes)
+public sealed class PuzzleShelf(string folder, LevelFiles files)
 {
     public readonly string folder = folder;
+    /// <summary>The road every puzzle file is read by, with the level files' limits.</summary>
+    public readonly LevelFiles files = files;
 
     /// <summary>The puzzles kept, by name; files that are no longer fair or readable are left out.</summary>
     public List<PuzzleFile.Opened> List()
@@ -81,7 +79,7 @@ public sealed class PuzzleShelf(string folder, long maxBytes)
         if (!Directory.Exists(folder)) return [];
         return Directory.EnumerateFiles(folder, "*" + PuzzleFile.Suffix)
             .Order(StringComparer.OrdinalIgnoreCase)
-            .Select(f => PuzzleFile.Open(f, maxBytes))
+            .Select(f => PuzzleFile.Open(f, files))
             .Where(o => o.ok).ToList();
     }
 
@@ -113,7 +111,7 @@ public sealed class PuzzleShelf(string folder, long maxBytes)
 
     bool SameText(string path, string text)
     {
-        try { return new FileInfo(path).Length <= maxBytes && File.ReadAllText(path) == text; }
-        catch (IOException) { return false; }
+        try { return files.ReadTextAt(path) == text; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return false; }
     }
 }
