@@ -27,7 +27,7 @@ internal abstract class PuzzleMakerLayout : LayoutKit
         card.AddComponent<Image>().sprite = UiArt.RoundedRect("maker-card", (int)Card.X, (int)Card.Y, 56, Theme.Paper, Theme.Ink, 6);
         maker.board = Stretch(Node("Board", container)).rectTransform!;
         maker.lines = new GameObject("Lines", maker.board).transform;
-        maker.status = Label(container, PuzzleMaker.Start, theme.message, new Vector2(0, Card.Y / 2 - 36), "Status", size: new Vector2(600, 40));
+        maker.status = Label(container, PuzzleMaker.StartHint, theme.message, new Vector2(0, Card.Y / 2 - 36), "Status", size: new Vector2(600, 40));
         maker.inks = [Hex(Theme.Ink), Hex(Theme.Accent), Hex(Theme.Leaf), Hex(Theme.Sky)];
         maker.partBand = Theme.Sun.WithAlpha(0.55f);
 

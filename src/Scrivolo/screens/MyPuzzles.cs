@@ -36,6 +36,11 @@ public sealed class MyPuzzles : Component
         wasOpen = open;
     }
 
+    public override void OnDestroy()
+    {
+        foreach (var t in textures) t.Release();
+    }
+
     /// <summary>The cells again from the shelf.</summary>
     public void Refresh()
     {
@@ -94,15 +99,13 @@ public sealed class MyPuzzles : Component
         var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
         foreach (var piece in pieces)
         {
-            var tex = new Texture(piece.id, piece.image);
-            textures.Add(tex);
             var go = new GameObject("piece", into, rect: true) { layer = into.gameObject.layer };
             var rt = go.rectTransform!;
             rt.sizeDelta = new Vector2(piece.bounds.width, piece.bounds.height) * scale;
             var c = piece.bounds.center - centre;
             rt.anchoredPosition = new Vector2(c.X, -c.Y) * scale;
             var img = go.AddComponent<Image>();
-            img.sprite = new Sprite(piece.id, tex, piece.image.width / MathF.Max(1f, piece.bounds.width));
+            img.sprite = LevelPieces.SpriteOf(piece, textures);
             img.raycastTarget = false;
         }
     }

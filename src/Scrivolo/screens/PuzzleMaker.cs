@@ -42,7 +42,7 @@ public sealed class PuzzleMaker : Component
     /// <summary>The widths the player picks from, in canvas units.</summary>
     public static readonly float[] Widths = [8, 14, 22];
 
-    public const string Start = "Draw a picture, then tap the parts to draw";
+    public const string StartHint = "Draw a picture, then tap the parts to draw";
     public const string MarkHint = "Tap 1 to 3 strokes: they are the parts to draw";
     public const string SolveFirst = "Fair! Now solve it yourself";
     public const string Solved = "Solved! Press the tick to keep it";
@@ -72,7 +72,7 @@ public sealed class PuzzleMaker : Component
         container.SetActive(true);
         confirm.SetActive(false);
         if (GameController.instance != null) GameController.instance.currentState = State.Menu;
-        Say(IsSolved ? Solved : drawing.IsEmpty ? Start : marking ? MarkHint : Start);
+        Say(IsSolved ? Solved : drawing.IsEmpty ? StartHint : marking ? MarkHint : StartHint);
         Redraw();
         scene.log.Info("Puzzle maker opened");
     }
@@ -114,7 +114,7 @@ public sealed class PuzzleMaker : Component
     public void OnClickMark()
     {
         marking = !marking;
-        Say(marking ? MarkHint : Start);
+        Say(marking ? MarkHint : StartHint);
         Changed();
     }
 
@@ -162,7 +162,7 @@ public sealed class PuzzleMaker : Component
     /// <summary>Why the drawing cannot be played yet, in the player's words; null when it is fair.</summary>
     public string? Refusal()
     {
-        if (drawing.IsEmpty) return Start;
+        if (drawing.IsEmpty) return StartHint;
         if (drawing.PartCount == 0) return MarkHint;
         LevelDocument doc;
         try { doc = LevelSvgReader.Read(PuzzleWriter.Write(drawing, "draft", false), "Puzzles/draft"); }
@@ -229,7 +229,7 @@ public sealed class PuzzleMaker : Component
         var stroke = drawingNow;
         drawingNow = null;
         lineNow = null;
-        if (keep && stroke != null && drawing.Add(stroke)) Say(drawing.PartCount == 0 && drawing.strokes.Count >= 2 ? "Now tap the parts button and pick the parts" : Start);
+        if (keep && stroke != null && drawing.Add(stroke)) Say(drawing.PartCount == 0 && drawing.strokes.Count >= 2 ? "Now tap the parts button and pick the parts" : StartHint);
         Redraw();
     }
 
