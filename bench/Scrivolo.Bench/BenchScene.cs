@@ -1,5 +1,4 @@
 using System.Numerics;
-using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Headless;
 using Scrivolo.Engine.Storage;
 using Scrivolo.Game;

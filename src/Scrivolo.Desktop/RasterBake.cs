@@ -1,4 +1,3 @@
-using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Logging;
 using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Storage;

@@ -1,6 +1,5 @@
 using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge.Check;
-using Scrivolo.Game.Fairness;
 using Scrivolo.LevelForge.Design;
 using SkiaSharp;
 using Scrivolo.Game;

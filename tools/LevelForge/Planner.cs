@@ -1,5 +1,4 @@
 using Scrivolo.LevelForge.Check;
-using Scrivolo.Game.Fairness;
 using Scrivolo.LevelForge.Design;
 
 namespace Scrivolo.LevelForge;

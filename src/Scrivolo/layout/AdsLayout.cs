@@ -1,5 +1,4 @@
 using System.Numerics;
-using Scrivolo.Engine.Ads;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Services;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Scrivolo.Engine.Ads;
-using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;

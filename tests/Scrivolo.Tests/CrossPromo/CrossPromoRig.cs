@@ -1,5 +1,4 @@
 using Scrivolo.CrossPromo;
-using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Headless;
 using Scrivolo.Engine.Hosting;

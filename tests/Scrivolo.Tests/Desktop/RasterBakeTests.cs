@@ -1,6 +1,4 @@
 using Scrivolo.Desktop;
-using Scrivolo.Engine.Content;
-using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Svg;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;

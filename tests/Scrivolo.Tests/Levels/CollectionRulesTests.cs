@@ -1,6 +1,5 @@
 using Scrivolo.Game;
 using Scrivolo.LevelForge.Check;
-using Scrivolo.Game.Fairness;
 
 namespace Scrivolo.Tests.Levels;
 

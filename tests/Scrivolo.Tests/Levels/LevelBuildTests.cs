@@ -1,4 +1,3 @@
-using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge;
 using Scrivolo.Game;
 

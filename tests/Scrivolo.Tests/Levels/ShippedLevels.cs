@@ -1,4 +1,3 @@
-using Scrivolo.Engine.Content;
 using Scrivolo.Game;
 using Scrivolo.LevelForge;
 using Scrivolo.LevelForge.Check;

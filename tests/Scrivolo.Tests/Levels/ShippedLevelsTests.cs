@@ -1,4 +1,3 @@
-using Scrivolo.Engine.Content;
 using Scrivolo.LevelForge.Check;
 using Scrivolo.Game;
 using Scrivolo.Game.Fairness;

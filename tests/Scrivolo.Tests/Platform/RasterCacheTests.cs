@@ -1,5 +1,4 @@
 using System.Text;
-using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Svg;
 using Scrivolo.Game;

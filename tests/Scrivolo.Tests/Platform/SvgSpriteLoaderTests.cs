@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using System.Xml.Linq;
-using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Svg;
 using Scrivolo.Engine.Widgets;

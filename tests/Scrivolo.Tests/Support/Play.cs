@@ -1,6 +1,5 @@
 using System.Numerics;
 using Scrivolo.Engine.Audio;
-using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Headless;
 using Scrivolo.Engine.Storage;
 using Scrivolo.Game;

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Physics;
-using Scrivolo.Game;
 
 namespace Scrivolo.Game.Fairness;
 

@@ -1,12 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Scrivolo.Engine.Audio;
-using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Physics;
 using Scrivolo.Engine.Rendering;
-using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Svg;
 using Scrivolo.Engine.Widgets;
 
