@@ -22,6 +22,10 @@ done
 ffmpeg -nostdin -hide_banner -loglevel error -y -f lavfi -i testsrc2=size=240x426:rate=30:duration=4 \
   -pix_fmt yuv420p -c:v libx264 "$work/promo.mp4"
 bench_xvfb
+# No sound device: on ALSA's null output raylib's mixer thread never waits and spins a core (bench/README.md), so
+# the game is measured silent, with an ALSA configuration that defines no device.
+: >"$work/alsa-none.conf"
+export ALSA_CONFIG_PATH="$work/alsa-none.conf"
 echo "frame_cost: Xvfb on $DISPLAY, window 720x1280, load average $(cut -d' ' -f1-3 /proc/loadavg)"
 for round in $(seq "$rounds"); do
   echo "== round $round"

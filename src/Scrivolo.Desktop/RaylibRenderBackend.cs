@@ -287,6 +287,18 @@ public sealed class RaylibRenderBackend : IRenderBackend, IKeptFrameBackend, IDi
         return false;
     }
 
+    public void BeginUnkeptFrame(Color clear)
+    {
+        RequireWindow();
+        if (inFrame) throw new InvalidOperationException("BeginUnkeptFrame called twice without EndFrame");
+        inFrame = true;
+        keptValid = false;
+        intoKept = false;
+        Raylib.BeginDrawing();
+        Rlgl.DrawRenderBatchActive();
+        SetUpPixels(ScreenWidth, ScreenHeight, clear);
+    }
+
     public void BeginPartialFrame()
     {
         RequireWindow();

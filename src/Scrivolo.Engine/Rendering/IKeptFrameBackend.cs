@@ -38,6 +38,10 @@ public interface IKeptFrameBackend
     /// first frame, after a resize, or when it was lost.</summary>
     bool HasKeptFrame { get; }
 
+    /// <summary>Starts a whole window frame drawn straight into the window: cheaper where frames follow each other
+    /// that change most of the window, and the kept frame is lost (<see cref="HasKeptFrame"/> is false after it).</summary>
+    void BeginUnkeptFrame(Color clear);
+
     /// <summary>Starts a window frame that changes only the areas given by <see cref="BeginArea"/>.</summary>
     void BeginPartialFrame();
 

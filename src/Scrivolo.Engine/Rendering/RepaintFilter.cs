@@ -19,7 +19,8 @@ namespace Scrivolo.Engine.Rendering;
 /// appeared, vanished or changed (grown by <see cref="SoftEdge"/>; a quad whose texture got new pixels counts as
 /// changed) are the damaged areas. Each area is cleared and the calls that touch it are drawn again, in order, inside
 /// it; nothing damaged draws nothing; damage over <see cref="wholeFrameShare"/> of the window, a resize, a lost kept
-/// frame or <see cref="MarkChanged"/> draws the whole frame.</para>
+/// frame or <see cref="MarkChanged"/> draws the whole frame (straight into the window, keeping nothing, when the
+/// frame before it was large damage too).</para>
 /// Main thread only.
 /// </summary>
 public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSeconds) : IRenderBackend
@@ -59,7 +60,7 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
     Color clear;
     Color? visibleClear, shownClear;
     int width, height, shownWidth, shownHeight;
-    bool recording, changed = true;
+    bool recording, changed = true, lastLarge;
     double shownAt = double.NegativeInfinity;
 
     /// <summary>Window frames played to the backend (whole or in part), and frames dropped because nothing changed.</summary>
@@ -177,10 +178,14 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         FindVisible();
         Annotate();
         bool sameSize = width == shownWidth && height == shownHeight;
-        bool drawWhole = true;
-        if (kept is { HasKeptFrame: true } && !changed && sameSize && visibleClear == shownClear)
+        bool drawWhole = true, keep = true;
+        if (kept != null && !changed && sameSize && visibleClear == shownClear)
         {
+            // The damage is against the frame shown, which the window holds whether or not it was kept.
             FindDamage();
+            long area = 0;
+            foreach (var r in damage) area += r.area;
+            bool large = area > wholeFrameShare * width * height;
             if (damage.Count == 0)
             {
                 updatedTextures.Clear();
@@ -190,14 +195,19 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
                     lastFrameShown = false;
                     return;
                 }
-                kept.PresentKept();
-                framesShownAgain++;
-                Shown(now);
-                return;
+                if (kept.HasKeptFrame)
+                {
+                    kept.PresentKept();
+                    framesShownAgain++;
+                    Shown(now);
+                    return;
+                }
             }
-            long area = 0;
-            foreach (var r in damage) area += r.area;
-            drawWhole = area > wholeFrameShare * width * height;
+            drawWhole = large || !kept.HasKeptFrame;
+            // Large damage twice running (a list scrolling, say): drawn straight into the window, without the copy
+            // of the kept frame, until the frames settle again.
+            keep = !(large && lastLarge);
+            lastLarge = large;
         }
         else if (kept is null && !changed && sameSize && visibleClear == shownClear && SameCalls() && now - shownAt < idleSeconds)
         {
@@ -205,10 +215,11 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
             lastFrameShown = false;
             return;
         }
+        else lastLarge = false;
         if (drawWhole)
         {
             damage.Clear();
-            PlayWhole();
+            PlayWhole(keep);
         }
         else PlayPartial();
         changed = false;
@@ -457,9 +468,10 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         }
     }
 
-    void PlayWhole()
+    void PlayWhole(bool keep = true)
     {
-        inner.BeginFrame(visibleClear ?? clear);
+        if (keep || kept is null) inner.BeginFrame(visibleClear ?? clear);
+        else kept.BeginUnkeptFrame(visibleClear ?? clear);
         PlayCalls(CollectionsMarshal.AsSpan(calls)[start..], CollectionsMarshal.AsSpan(points), null);
         inner.EndFrame();
     }

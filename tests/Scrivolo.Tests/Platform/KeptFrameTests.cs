@@ -81,7 +81,7 @@ public class KeptFrameTests
         }
         // A scrolling list moves every cell, so its frames are drawn whole; the play screens mostly in part.
         if (screen != "list") Assert.True(game.framesPartial - partialBefore > 20, $"only {game.framesPartial - partialBefore} frames drawn in part");
-        else Assert.True(backend.wholeFrames > 60, $"{backend.wholeFrames} whole frames while the list scrolled");
+        else Assert.True(backend.unkeptFrames > 40, $"{backend.unkeptFrames} frames straight to the window while the list scrolled");
         Assert.Equal(game.framesPartial, game.framesChecked);
         Assert.Equal(0, game.framesMismatched);
         Assert.Equal(0, game.mostPixelsDiffering);
@@ -201,6 +201,31 @@ public class KeptFrameTests
         if (what == "marked") filter.MarkChanged();
         Frame(14, what == "clear" ? Color.White : Color.Black);
         Assert.Equal((2, 1), (pixels.wholeFrames, pixels.partialFrames));
+        Assert.Equal(0, filter.CheckKeptFrame());
+    }
+
+    [Fact]
+    public void Frames_that_change_most_of_the_window_in_a_row_go_straight_to_the_window_until_they_settle()
+    {
+        void Frame(float x, float size)
+        {
+            now += 1 / 60.0;
+            filter.BeginFrame(Color.Black);
+            filter.DrawQuad(grey, Square(x, 0, size), Color.White);
+            filter.DrawQuad(white, Square(150, 150, 10), Color.White);
+            filter.EndFrame();
+        }
+        Frame(0, 190);
+        Frame(1, 190); // large damage once: drawn whole into the kept frame
+        Assert.Equal((2, 0), (pixels.wholeFrames, pixels.unkeptFrames));
+        Frame(2, 190);
+        Frame(3, 190);
+        Assert.Equal((2, 2), (pixels.wholeFrames, pixels.unkeptFrames));
+        Assert.False(pixels.HasKeptFrame);
+        Frame(3, 20);  // the last large change
+        Frame(4, 20);  // settled: whole into the kept frame again, then in part
+        Frame(5, 20);
+        Assert.Equal((3, 3, 1), (pixels.wholeFrames, pixels.unkeptFrames, pixels.partialFrames));
         Assert.Equal(0, filter.CheckKeptFrame());
     }
 }

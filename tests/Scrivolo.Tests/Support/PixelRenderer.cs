@@ -51,6 +51,21 @@ public sealed class PixelRenderer(int width, int height) : IRenderBackend, IKept
         wholeFrames++;
     }
 
+    /// <summary>Drawn into a window of its own (kept nothing): the kept frame is lost.</summary>
+    public void BeginUnkeptFrame(Color clear)
+    {
+        Begin();
+        if (window.Length != ScreenWidth * ScreenHeight) window = new uint[ScreenWidth * ScreenHeight];
+        (keptWidth, keptHeight) = (ScreenWidth, ScreenHeight);
+        into = window;
+        Fill(new PixelRect(0, 0, keptWidth, keptHeight), clear);
+        keptValid = false;
+        unkeptFrames++;
+    }
+
+    uint[] window = [];
+    public int unkeptFrames { get; private set; }
+
     public void BeginPartialFrame()
     {
         if (!HasKeptFrame) throw new InvalidOperationException("no kept frame");
