@@ -219,7 +219,8 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         if (drawWhole)
         {
             damage.Clear();
-            PlayWhole(keep);
+            // The first frame goes straight to the window: the kept frame is made in the next, off the start's path.
+            PlayWhole(keep && framesShown > 0);
         }
         else PlayPartial();
         changed = false;

@@ -142,6 +142,8 @@ public class KeptFrameTests
             filter.EndFrame();
         }
         Frame(false);
+        filter.MarkChanged(); // the first frame kept nothing: this one is drawn whole into the kept frame
+        Frame(false);
         if (change == "texture") filter.UpdateTexture(paint, PixelImage.Disc(8) is var d ? Recoloured(d) : d);
         Frame(true);
 
@@ -170,11 +172,12 @@ public class KeptFrameTests
             filter.DrawQuad(grey, Square(10, 10, 50), Color.White);
             filter.EndFrame();
         }
-        now = 0; Frame();
-        now = 0.05; Frame();
+        now = 0; Frame();      // the first frame goes straight to the window
+        now = 0.2; Frame();    // due again: drawn whole into the kept frame
+        now = 0.25; Frame();
         Assert.Equal((1, 0, 0), (pixels.wholeFrames, pixels.partialFrames, pixels.presentedAgain));
         Assert.False(filter.lastFrameShown);
-        now = 0.2; Frame();
+        now = 0.4; Frame();
         Assert.Equal((1, 0, 1), (pixels.wholeFrames, pixels.partialFrames, pixels.presentedAgain));
         Assert.True(filter.lastFrameShown);
     }
@@ -194,6 +197,7 @@ public class KeptFrameTests
             filter.DrawQuad(white, Square(0, 0, what == "most" && x > 12 ? 190 : 5), Color.White);
             filter.EndFrame();
         }
+        Frame(9, Color.Black);
         Frame(10, Color.Black);
         Frame(12, Color.Black);
         Assert.Equal((1, 1), (pixels.wholeFrames, pixels.partialFrames));
@@ -215,17 +219,17 @@ public class KeptFrameTests
             filter.DrawQuad(white, Square(150, 150, 10), Color.White);
             filter.EndFrame();
         }
-        Frame(0, 190);
+        Frame(0, 190); // the first frame, straight to the window
         Frame(1, 190); // large damage once: drawn whole into the kept frame
-        Assert.Equal((2, 0), (pixels.wholeFrames, pixels.unkeptFrames));
+        Assert.Equal((1, 1), (pixels.wholeFrames, pixels.unkeptFrames));
         Frame(2, 190);
         Frame(3, 190);
-        Assert.Equal((2, 2), (pixels.wholeFrames, pixels.unkeptFrames));
+        Assert.Equal((1, 3), (pixels.wholeFrames, pixels.unkeptFrames));
         Assert.False(pixels.HasKeptFrame);
         Frame(3, 20);  // the last large change
         Frame(4, 20);  // settled: whole into the kept frame again, then in part
         Frame(5, 20);
-        Assert.Equal((3, 3, 1), (pixels.wholeFrames, pixels.unkeptFrames, pixels.partialFrames));
+        Assert.Equal((2, 4, 1), (pixels.wholeFrames, pixels.unkeptFrames, pixels.partialFrames));
         Assert.Equal(0, filter.CheckKeptFrame());
     }
 }
