@@ -375,8 +375,18 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         var a = CollectionsMarshal.AsSpan(shown);
         var b = CollectionsMarshal.AsSpan(calls);
         int na = drawnA.Count, nb = drawnB.Count, i = 0, j = 0;
+        // Damage summed past twice what is drawn whole (overlaps counted twice or more): the whole window, without
+        // matching the rest (a list that scrolls changes every call).
+        damageLimit = (long)(2 * wholeFrameShare * width * height);
+        damageSum = 0;
         while (i < na && j < nb)
         {
+            if (damageSum > damageLimit)
+            {
+                damage.Clear();
+                damage.Add(new PixelRect(0, 0, width, height));
+                return;
+            }
             if (Match(i, j)) { i++; j++; continue; }
             bool found = false;
             for (int d = 1; d <= Lookahead && !found; d++)
@@ -424,9 +434,13 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
         return true;
     }
 
+    long damageSum, damageLimit;
+
     void Damage(in PixelRect r)
     {
-        if (!r.IsEmpty) damage.Add(r);
+        if (r.IsEmpty) return;
+        damage.Add(r);
+        damageSum += r.area;
     }
 
     /// <summary>Overlapping areas, and areas whose union wastes little, become one; then the closest pairs until
