@@ -110,16 +110,17 @@ if [[ ! -s $dir/push.key ]]; then
 fi
 
 # The instances' settings: the given publisher.json with the push key's file and this cluster's files.
-python3 - "${PUBLISHER_CONFIG:-$repo/tools/Publisher/publisher.json}" "$dir" "$front_url" <<'PY'
+python3 - "${PUBLISHER_CONFIG:-$repo/tools/Publisher/publisher.json}" "$dir" "$front_url" "$fronts" <<'PY'
 import json, os, re, sys
-source, folder, public_url = sys.argv[1], sys.argv[2], sys.argv[3]
+source, folder, public_url, fronts = sys.argv[1], sys.argv[2], sys.argv[3], int(sys.argv[4])
 text = open(source).read()
 text = re.sub(r'^\s*//.*$', '', text, flags=re.M)  # publisher.json may carry // comments
 config = json.loads(text)
 config["pushKeyFile"] = os.path.join(folder, "push.key")
 config["publicUrl"] = public_url
-# The front reaches the instances from loopback: its X-Forwarded-For is believed, and push needs the key.
-config["forwardedBy"] = ["127.0.0.1"]
+# The front reaches the instances from loopback (HAProxy process f from 127.0.0.(1+f)): its X-Forwarded-For is
+# believed, and push needs the key.
+config["forwardedBy"] = ["127.0.0.1"] + ["127.0.0.%d" % (1 + f) for f in range(1, fronts + 1)]
 config["videosDir"] = os.path.abspath(os.path.join(os.path.dirname(source), config.get("videosDir", "publisher-videos")))
 with open(os.path.join(folder, "publisher.json"), "w") as f:
     json.dump(config, f, indent=2)
@@ -191,7 +192,10 @@ CFG
 haproxy -c -q -f "$dir/haproxy.cfg" || die "HAProxy refused $dir/haproxy.cfg"
 for f in $(seq 1 "$fronts"); do
   # Only the first process serves the statistics page.
-  if ((f > 1)); then sed '/^listen statistics/,$d' "$dir/haproxy.cfg" >"$dir/haproxy-$f.cfg"; else cp "$dir/haproxy.cfg" "$dir/haproxy-$f.cfg"; fi
+  # Each process connects to the instances from a loopback address of its own: one address has ~28 000 ports
+  # towards an instance, fewer than two processes may need. Only the first serves the statistics page.
+  sed "s/^\(    server .* rise 1\)\$/\1 source 127.0.0.$((1 + f))/" "$dir/haproxy.cfg" >"$dir/haproxy-$f.cfg"
+  ((f == 1)) || sed -i '/^listen statistics/,$d' "$dir/haproxy-$f.cfg"
   haproxy -D -f "$dir/haproxy-$f.cfg" -p "$dir/run/haproxy-$f.pid" >>"$dir/log/haproxy.log" 2>&1
 done
 wait_port "$base" HAProxy "$dir/log/haproxy.log"
