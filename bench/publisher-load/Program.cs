@@ -155,7 +155,7 @@ public static class Program
                 byte[] body = Encoding.UTF8.GetBytes(sb.Append("]}").ToString());
                 var (status, n) = await Post(http, new Uri(url, "v1/analytics"), body);
                 if (status == 200) { Interlocked.Add(ref added, n); Interlocked.Add(ref sentRows, Rows); }
-                else if (status == 503) { Interlocked.Increment(ref overloaded); b--; await Task.Delay(50); }
+                else if (status == 503) { Interlocked.Increment(ref overloaded); b--; await Task.Delay(50, CancellationToken.None); }
                 else Interlocked.Increment(ref failed);
                 // One batch in ten is sent again, as a game whose answer was lost does: it must add nothing.
                 if (status == 200 && b % 10 == 0)
@@ -291,7 +291,7 @@ public static class Program
             {
                 var req = new HttpRequestMessage(HttpMethod.Post, new Uri(url, "v1/messaging/subscribe")) { Content = new StringContent("""{"topic":"flood"}""", Encoding.UTF8, "application/json") };
                 req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Worker.NewToken());
-                using var r = await http.SendAsync(req);
+                using var r = await http.SendAsync(req, CancellationToken.None);
                 code = (int)r.StatusCode;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { code = 0; }
