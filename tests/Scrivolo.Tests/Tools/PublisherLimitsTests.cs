@@ -69,6 +69,23 @@ public class PublisherLimitsTests
         Assert.DoesNotContain(log.lines, l => l.exception != null || l.level >= LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("v1/analytics")]
+    [InlineData("v1/messaging/push")]
+    [InlineData("v1/messaging/subscribe")]
+    public async Task A_body_over_the_limit_gets_413_with_a_one_line_reason_and_no_trace_in_the_log(string route)
+    {
+        var log = new ListLog();
+        await using var publisher = await TestPublisher.Start(log: log);
+        using var http = new HttpClient();
+        byte[] body = Encoding.ASCII.GetBytes("{\"topic\":\"" + new string('a', PublisherServer.MaxBodyBytes) + "\"}");
+        using var response = await http.SendAsync(Post(publisher.url + route, body, SseMessaging.NewToken()));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        using var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Contains("larger than", answer.RootElement.GetProperty("error").GetString());
+        Assert.DoesNotContain(log.lines, l => l.exception != null || l.level >= LogLevel.Error);
+    }
+
     [Fact]
     public async Task Rows_of_two_installations_with_the_same_row_ids_are_both_kept()
     {

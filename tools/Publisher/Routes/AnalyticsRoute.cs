@@ -14,8 +14,8 @@ sealed class AnalyticsRoute(PublisherServer server, Faults faults)
     {
         Interlocked.Increment(ref requests);
         if (server.fault != Fault.BadJson && await faults.Play(ctx, false) is { } fault) return fault;
-        var (batch, error) = await Bodies.Read(ctx, WireJson.Default.AnalyticsBatch);
-        if (batch == null) return Bodies.Bad($"{error}; {Shape}");
+        var (batch, refused) = await Bodies.ReadOrRefuse(ctx, WireJson.Default.AnalyticsBatch, Shape);
+        if (batch == null) return refused!;
         if (Check(batch) is { } wrong) return Bodies.Bad(wrong);
         var stored = await server.backends.analytics.AddAsync(batch.client, batch.rows, ctx.RequestAborted);
         if (stored.overloaded)

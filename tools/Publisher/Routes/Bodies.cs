@@ -7,7 +7,7 @@ namespace Scrivolo.Publisher;
 /// is not one gets a one-line reason for its 400, and nothing is logged: it is the client's mistake.</summary>
 static class Bodies
 {
-    public static async Task<(T? body, string error)> Read<T>(HttpContext ctx, JsonTypeInfo<T> type) where T : class
+    static async Task<(T? body, string error)> Read<T>(HttpContext ctx, JsonTypeInfo<T> type) where T : class
     {
         try
         {
@@ -21,6 +21,24 @@ static class Bodies
         catch (InvalidOperationException e) when (e.Message.Contains("UTF-8", StringComparison.Ordinal))
         {
             return (null, "the body is not valid UTF-8");
+        }
+    }
+
+    /// <summary>Reads the body as <see cref="Read{T}"/> does; a body over the size limit (or cut short) is answered
+    /// with its status (413) and one line, as a client's mistake, not logged as the server's fault.</summary>
+    public static async Task<(T? body, JsonHttpResult<ErrorAnswer>? refused)> ReadOrRefuse<T>(HttpContext ctx, JsonTypeInfo<T> type, string shape) where T : class
+    {
+        try
+        {
+            var (body, error) = await Read(ctx, type);
+            return body == null ? (null, Bad($"{error}; {shape}")) : (body, null);
+        }
+        catch (BadHttpRequestException e)
+        {
+            string why = e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                ? $"the body is larger than {PublisherServer.MaxBodyBytes} bytes"
+                : "the body could not be read";
+            return (null, TypedResults.Json(new ErrorAnswer(why), WireJson.Default.ErrorAnswer, statusCode: e.StatusCode));
         }
     }
 
@@ -42,5 +60,6 @@ static class Bodies
         return e.Path is { Length: > 0 } path && path != "$" ? $"{path}: {message}" : message;
     }
 
-    public static BadRequest<ErrorAnswer> Bad(string error) => TypedResults.BadRequest(new ErrorAnswer(error));
+    public static JsonHttpResult<ErrorAnswer> Bad(string error) =>
+        TypedResults.Json(new ErrorAnswer(error), WireJson.Default.ErrorAnswer, statusCode: StatusCodes.Status400BadRequest);
 }

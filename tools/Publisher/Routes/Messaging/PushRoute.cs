@@ -10,7 +10,7 @@ namespace Scrivolo.Publisher;
 /// </summary>
 sealed class PushRoute(PublisherServer server, PushKey? key, ILogger log)
 {
-    public async Task<Results<Ok<PushAnswer>, BadRequest<ErrorAnswer>, UnauthorizedHttpResult, ProblemHttpResult>> Handle(HttpContext ctx)
+    public async Task<Results<Ok<PushAnswer>, JsonHttpResult<ErrorAnswer>, UnauthorizedHttpResult, ProblemHttpResult>> Handle(HttpContext ctx)
     {
         switch (Access(ctx))
         {
@@ -21,8 +21,8 @@ sealed class PushRoute(PublisherServer server, PushKey? key, ILogger log)
             case Allowed.NotFromHere:
                 return TypedResults.Problem("push is taken from this machine only (or with the operator's key)", statusCode: StatusCodes.Status403Forbidden);
         }
-        var (body, error) = await Bodies.Read(ctx, WireJson.Default.PushBody);
-        if (body == null) return Bodies.Bad($"{error}; the body must be a JSON message");
+        var (body, refused) = await Bodies.ReadOrRefuse(ctx, WireJson.Default.PushBody, "the body must be a JSON message");
+        if (body == null) return refused!;
         string topic = body.topic ?? server.config.topic;
         if (!WireShapes.Topic().IsMatch(topic)) return Bodies.Bad($"'{topic}' is not a topic name");
         if (Check(body) is { } wrong) return Bodies.Bad(wrong);

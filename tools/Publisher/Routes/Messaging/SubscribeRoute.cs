@@ -6,12 +6,12 @@ sealed class SubscribeRoute(Messaging messages)
 {
     const string Shape = "the body must be {\"topic\": NAME}, NAME of 1 to 200 of A-Z a-z 0-9 - _ . ~ %";
 
-    public async Task<Results<NoContent, UnauthorizedHttpResult, BadRequest<ErrorAnswer>>> Handle(HttpContext ctx)
+    public async Task<Results<NoContent, UnauthorizedHttpResult, JsonHttpResult<ErrorAnswer>>> Handle(HttpContext ctx)
     {
         string? token = MessagingRoutes.TokenHash(ctx);
         if (token == null) return TypedResults.Unauthorized();
-        var (body, error) = await Bodies.Read(ctx, WireJson.Default.SubscribeBody);
-        if (body == null) return Bodies.Bad($"{error}; {Shape}");
+        var (body, refused) = await Bodies.ReadOrRefuse(ctx, WireJson.Default.SubscribeBody, Shape);
+        if (body == null) return refused!;
         if (!WireShapes.Topic().IsMatch(body.topic)) return Bodies.Bad(Shape);
         await messages.SubscribeAsync(token, body.topic, ctx.RequestAborted);
         return TypedResults.NoContent();
