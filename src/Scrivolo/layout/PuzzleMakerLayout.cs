@@ -97,7 +97,7 @@ internal abstract class PuzzleMakerLayout : LayoutKit
         var inner = Stretch(Node("Content", cell, blocksDrawing: true));
         Stretch(Node("Background", inner, blocksDrawing: true)).AddComponent<Image>().sprite = mine.openSprite;
         var picture = Node("Picture", inner, blocksDrawing: true);
-        Widget(picture, new Vector2(0.5f), new Vector2(mine.pictureSize), new Vector2(0, 14));
+        Widget(picture, new Vector2(0.5f), new Vector2(mine.pictureSize), new Vector2(0, 10));
         Label(inner, "", theme.status, new Vector2(0, -38), "Name", size: new Vector2(size.X - 8, 28), blocksDrawing: true);
         cell.AddComponent<Button>();
         mine.cellTemplate = cell;

@@ -53,6 +53,7 @@ public sealed class PuzzleFlowTests : IDisposable
         Assert.False(Directory.Exists(Shelf.folder) && Directory.EnumerateFiles(Shelf.folder).Any());
 
         SolveRoof(host);
+        Assert.DoesNotContain("ShowWinPopup", host.log.infos); // no interstitial asked for after a puzzle
         UIController.instance.winPopup.OnClickNextLevel();
         host.StepFrames(2);
         Assert.True(M.IsOpen);
