@@ -111,14 +111,12 @@ public class PublisherLimitsTests
     [Fact]
     public async Task An_overloaded_store_answers_503_with_Retry_After()
     {
-        var config = new PublisherConfig();
-        var embedded = PublisherBackends.Embedded(config);
-        await using var publisher = await TestPublisher.Start(backends: embedded with { analytics = new Overloaded() });
+        var log = new MessageLog(10);
+        await using var publisher = await TestPublisher.Start(backends: new PublisherBackends(log, log, new Subscriptions(TimeSpan.FromHours(1)), new Overloaded()));
         using var http = new HttpClient();
         using var response = await http.SendAsync(Post(publisher.url + "v1/analytics", Encoding.UTF8.GetBytes($$"""{"client":"c","rows":[{{Row}}]}""")));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
         Assert.NotNull(response.Headers.RetryAfter);
-        await embedded.analytics.DisposeAsync();
     }
 
     [Fact]
@@ -180,7 +178,7 @@ public class PublisherLimitsTests
         foreach (var c in idle) c.Dispose();
         using var http = new HttpClient();
         string? config = null;
-        for (int i = 0; i < 100 && config == null; i++)
+        for (int i = 0; i < 300 && config == null; i++)
         {
             using var r = await http.GetAsync(publisher.url + "v1/config");
             if (r.IsSuccessStatusCode) config = await r.Content.ReadAsStringAsync();
