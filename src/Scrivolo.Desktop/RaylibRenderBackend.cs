@@ -481,13 +481,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IKeptFrameBackend, IDi
         float radius = width * 0.5f;
         float inner = Math.Max(0f, radius - EdgeFade * 0.5f), outer = radius + EdgeFade * 0.5f;
         EnsureCircle(outer);
-        // The solid middle first, each piece a little farther than the one before; then the faded edge, whose depth
-        // grows with the distance from the middle, so where the edges of two pieces overlap the nearer one wins,
-        // which is the one whose edge is truest at that pixel.
+        // The solid middle first, from the last point back, each piece a little farther than the one before; then
+        // the faded edge, whose depth grows with the distance from the middle, so where the edges of two pieces
+        // overlap the nearer one wins, which is the one whose edge is truest at that pixel. Each depth depends only
+        // on where the line starts and on the piece's place from the first point, so a line that grows at its end
+        // draws its earlier pieces exactly as before (only the new end need be drawn again).
         float edgeDepth = EdgeDepthSteps * DepthStep;
-        float depth = LineDepth(points.Length, width);
+        float top = nextLineDepth, depth = LineDepth(points.Length, width);
         bool useDepth = depth > 0f;
         if (useDepth) nextLineDepth = depth;
+        float edgeNear = top - 2 * DepthStep - edgeDepth;
         // Flush what came before: the depth test applies to whole batches.
         Rlgl.DrawRenderBatchActive();
         if (useDepth) Rlgl.EnableDepthTest();
@@ -497,16 +500,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IKeptFrameBackend, IDi
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 0; i < points.Length; i++)
+        for (int i = points.Length - 1; i >= 0; i--)
         {
             var p = Flip(points[i], h);
             // rlgl's projection maps eye z in [-1, 0] to depth [1, 0].
-            Disc(p, inner, -depth);
-            depth += DepthStep;
-            if (i + 1 < points.Length) Segment(p, Flip(points[i + 1], h), inner, -depth);
-            depth += DepthStep;
+            Disc(p, inner, -(edgeNear - (2 * i + 2) * DepthStep));
+            if (i + 1 < points.Length) Segment(p, Flip(points[i + 1], h), inner, -(edgeNear - (2 * i + 1) * DepthStep));
         }
-        var edge = new EdgeStyle(inner, outer, c, -depth, -(depth + edgeDepth));
+        var edge = new EdgeStyle(inner, outer, c, -edgeNear, -(edgeNear + edgeDepth));
         for (int i = 0; i + 1 < points.Length; i++) SegmentEdges(Flip(points[i], h), Flip(points[i + 1], h), edge);
         for (int i = 0; i < points.Length; i++) Ring(Flip(points[i], h), edge);
         Rlgl.End();

@@ -388,6 +388,7 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
                 return;
             }
             if (Match(i, j)) { i++; j++; continue; }
+            if (Grown(i, j)) { i++; j++; continue; }
             bool found = false;
             for (int d = 1; d <= Lookahead && !found; d++)
             {
@@ -415,6 +416,27 @@ public sealed class RepaintFilter(IRenderBackend inner, Func<double> clockSecond
 
     bool Match(int x, int y) => Equal(CollectionsMarshal.AsSpan(shown)[drawnA[x]], CollectionsMarshal.AsSpan(calls)[drawnB[y]],
         CollectionsMarshal.AsSpan(shownPoints), CollectionsMarshal.AsSpan(points));
+
+    /// <summary>True, with the damage added, when one of the two is the same line as the other with points added
+    /// at its end (a stroke being drawn): only the pieces from the shorter one's last point on differ (over a backend
+    /// that draws a line's pieces the same whatever follows them).</summary>
+    bool Grown(int x, int y)
+    {
+        ref readonly var a = ref CollectionsMarshal.AsSpan(shown)[drawnA[x]];
+        ref readonly var b = ref CollectionsMarshal.AsSpan(calls)[drawnB[y]];
+        if (a.kind != Kind.Line || b.kind != Kind.Line || a.count == b.count || a.count == 0 || b.count == 0) return false;
+        if (a.color != b.color || a.size != b.size || a.inForce != b.inForce
+            || a.linesBefore != b.linesBefore || a.pointsBefore != b.pointsBefore) return false;
+        var pa = CollectionsMarshal.AsSpan(shownPoints).Slice(a.start, a.count);
+        var pb = CollectionsMarshal.AsSpan(points).Slice(b.start, b.count);
+        var shorter = a.count < b.count ? pa : pb;
+        var longer = a.count < b.count ? pb : pa;
+        if (!longer[..shorter.Length].SequenceEqual(shorter)) return false;
+        var tail = LineBounds(longer[(shorter.Length - 1)..], a.size).Intersect(new PixelRect(0, 0, width, height));
+        if (a.inForce is { } r) tail = tail.Intersect(Outer(r));
+        Damage(tail);
+        return true;
+    }
 
     static void Drawing(List<Call> list, int from, List<int> into)
     {

@@ -119,6 +119,7 @@ public class KeptFrameTests
     [InlineData("order", 1)]     // the two squares swap: only where they overlap looks different, their bounds are drawn
     [InlineData("clip", 1)]
     [InlineData("line", 1)]
+    [InlineData("grown", 1)]     // a stroke being drawn: points added at its end
     [InlineData("texture", 1)]   // new pixels in the square's texture
     [InlineData("none", 0)]
     public void What_changed_between_two_frames_is_drawn_again_and_nothing_else(string change, int areas)
@@ -137,7 +138,8 @@ public class KeptFrameTests
             if (c == "clip") filter.SetClip(null);
             if (swap) filter.DrawQuad(grey, Square(35, 35, 30), Color.White);
             if (c == "appeared") filter.DrawQuad(white, Square(150, 150, 10), Color.White);
-            filter.DrawPolyline([new(100, 20), new(c == "line" ? 130 : 120, 60)], 6, new Color(0.2f, 0.6f, 0.2f, 1f));
+            Vector2[] line = c == "grown" ? [new(100, 20), new(120, 60), new(124, 70)] : [new(100, 20), new(c == "line" ? 130 : 120, 60)];
+            filter.DrawPolyline(line, 6, new Color(0.2f, 0.6f, 0.2f, 1f));
             filter.DrawText(null, "LEVEL", new Vector2(100, 190), 12, Color.White);
             filter.EndFrame();
         }
@@ -154,6 +156,7 @@ public class KeptFrameTests
         long area = damaged.Sum(r => r.area);
         Assert.True(area < 200 * 200 / 4, $"{area} pixels damaged");
         Assert.DoesNotContain(damaged, r => r.Overlaps(new PixelRect(98, 185, 40, 10))); // the text, the same in both
+        if (change == "grown") Assert.DoesNotContain(damaged, r => r.Overlaps(new PixelRect(96, 16, 8, 8))); // where it began
     }
 
     static PixelImage Recoloured(PixelImage image)
