@@ -35,7 +35,7 @@ public sealed class ArtRescaler : Component
     {
         var swap = new Dictionary<Sprite, Sprite>(ReferenceEqualityComparer.Instance);
         var gc = GameController.instance;
-        if (gc?.currentLevelInstance is { } level && LevelAt(gc.currentLevelID) is { } template)
+        if (gc?.currentLevelInstance is { } level && (gc.puzzle is { } puzzle ? PuzzleAt(puzzle) : LevelAt(gc.currentLevelID)) is { } template)
         {
             Pair(template, level, swap);
             if (gc.currentLevelInstanceForCapture is { } copy) Pair(template, copy, swap);
@@ -52,6 +52,17 @@ public sealed class ArtRescaler : Component
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             scene.log.Error($"Level {id} cannot be drawn again at the new size: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A player's puzzle drawn again (its pictures at the old scale are given back once swapped).</summary>
+    GameObject? PuzzleAt(Game.Maker.PuzzlePlay puzzle)
+    {
+        try { return templates.PuzzleTemplate(puzzle.text, "Puzzles/" + puzzle.name); }
+        catch (LevelFormatException e)
+        {
+            scene.log.Error($"Puzzle \"{puzzle.name}\" cannot be drawn again at the new size: {e.Message}");
             return null;
         }
     }

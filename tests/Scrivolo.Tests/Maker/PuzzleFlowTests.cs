@@ -122,6 +122,34 @@ public sealed class PuzzleFlowTests : IDisposable
         Assert.False(M.IsOpen);
         Assert.Equal(["Gift.scrivolo.svg"], Directory.EnumerateFiles(Shelf.folder).Select(Path.GetFileName));
         Assert.Equal(File.ReadAllText(path), File.ReadAllText(Shelf.PathOf("Gift")));
+
+        // Another puzzle of the same name is kept beside it, not over it.
+        string other = Path.Combine(outside, "more", "Gift.scrivolo.svg");
+        Directory.CreateDirectory(Path.GetDirectoryName(other)!);
+        File.WriteAllText(other, HouseText("another"));
+        PuzzleInbox.pending.Enqueue(other);
+        host.StepFrames(3);
+        Assert.Equal("Gift 2", Gc.puzzle?.name);
+        Assert.Equal(File.ReadAllText(path), File.ReadAllText(Shelf.PathOf("Gift")));
+        Assert.Equal(File.ReadAllText(other), File.ReadAllText(Shelf.PathOf("Gift 2")));
+    }
+
+    [Fact]
+    public void A_puzzle_is_drawn_again_sharper_when_the_window_grows_and_stays_the_puzzle()
+    {
+        using var host = Opened();
+        string path = Path.Combine(outside, "Gift.scrivolo.svg");
+        File.WriteAllText(path, HouseText());
+        PuzzleInbox.pending.Enqueue(path);
+        host.StepFrames(3);
+        float Scale() => Play.Level.listImagePoseBefore[^1].sprite!.pixelsPerUnit;
+        Assert.Equal(1f, Scale());
+        host.renderer.ScreenWidth = 1440;
+        host.renderer.ScreenHeight = 2560;
+        host.StepFrames(3);
+        Assert.Equal(2f, Scale());
+        Assert.Equal("Gift", Gc.puzzle?.name);
+        SolveRoof(host);
     }
 
     public static TheoryData<string, string> Hostile() => new()

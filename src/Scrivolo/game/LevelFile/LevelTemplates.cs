@@ -94,14 +94,16 @@ public sealed class LevelTemplates
         return template;
     }
 
-    List<Texture> puzzleTextures = [];
+    List<Texture> puzzleTextures = [], olderPuzzleTextures = [];
 
     /// <summary>The template of a player's puzzle (its text already read and judged), at the present scale. Not
-    /// cached: one puzzle is played at a time, and the pictures of the one before are given back here.</summary>
+    /// cached: one puzzle is played at a time. The pictures of the template before last are given back here (those of
+    /// the last one may still be on the screen until the new one takes their place).</summary>
     public GameObject PuzzleTemplate(string svgText, string name)
     {
         var doc = LevelSvgReader.Read(svgText, name, rasterScale());
-        foreach (var t in puzzleTextures) t.Release();
+        foreach (var t in olderPuzzleTextures) t.Release();
+        olderPuzzleTextures = puzzleTextures;
         puzzleTextures = [];
         return Build(doc, puzzleTextures);
     }
