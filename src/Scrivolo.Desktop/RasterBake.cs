@@ -1,10 +1,8 @@
 using Scrivolo.Engine.Logging;
 using Scrivolo.Engine.Services;
-using Scrivolo.Engine.Storage;
 using Scrivolo.Engine.Svg;
 using Scrivolo.Game;
 using Scrivolo.Layout;
-using Scrivolo.Progress;
 
 namespace Scrivolo.Desktop;
 
@@ -39,9 +37,7 @@ public static class RasterBake
             var cache = new RasterCache(folder);
             // The scale of a window fitted to a usual display (up to 1440 pixels high).
             float scale = MainScene.RasterScaleFor(DesktopApp.FallbackWidth, DesktopApp.FallbackHeight);
-            SvgSpriteLoader.Prepare(content, MainScene.UiFolder, scale, cache);
-            levels.Read(LevelFiles.NameOf(SectionSettings.CurrentLevelIn(new MemoryPreferenceStore())), scale, cache);
-            SvgSpriteLoader.Rasterise(content.ReadBytes(WindowIcon.File), WindowIcon.File, WindowIcon.Scale, cache);
+            FirstStartPictures.All(content, levels, scale, cache);
             Console.Out.WriteLine($"Scrivolo: {cache.misses + cache.hits} pictures at scale {scale} in {Path.GetFullPath(folder)}");
             return 0;
         }

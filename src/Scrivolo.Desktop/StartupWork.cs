@@ -66,12 +66,11 @@ sealed class StartupWork
         return Task.WhenAll(opened, levels).ContinueWith(_ =>
         {
             if (!opened.IsCompletedSuccessfully || !levels.IsCompletedSuccessfully) return;
-            string name = LevelFiles.NameOf(opened.Result.level);
-            var files = levels.Result;
-            if (!files.Exists(name)) return;
+            int level = opened.Result.level;
+            if (!levels.Result.Exists(LevelFiles.NameOf(level))) return;
             try
             {
-                files.Read(name, scale, rasters.Preparing());
+                FirstStartPictures.Level(levels.Result, level, scale, rasters.Preparing());
             }
             catch (Exception) { /* whatever it is, the level's own load meets it again and reports it */ }
         }, TaskScheduler.Default);

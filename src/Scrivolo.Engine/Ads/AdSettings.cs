@@ -21,9 +21,6 @@ public sealed class AdSettings
     /// <summary>The ad unit id under a name, or null when the settings do not give one.</summary>
     public string? Unit(string name) => units.TryGetValue(name, out var v) ? v : null;
 
-    /// <summary>Sets a unit id (tests and the command line).</summary>
-    public void SetUnit(string name, string id) => units[name] = id;
-
     /// <summary>Reads the "ads" object of the settings document's root. Any thread.</summary>
     public static AdSettings Read(JsonElement root, ILog log)
     {

@@ -11,7 +11,4 @@ public static class Layers
 
     /// <summary>The layer number of a name, or -1 when there is no such layer.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(names, name) is var i && i >= 0 && name.Length > 0 ? i : -1;
-
-    /// <summary>The name of a layer number, or "" when it has none.</summary>
-    public static string LayerToName(int layer) => layer >= 0 && layer < names.Length ? names[layer] : "";
 }

@@ -29,8 +29,6 @@ public sealed class SceneRenderer
 
     /// <summary>Game time of the frame being drawn (animated graphics move on it).</summary>
     public double time => scene.time.time;
-    /// <summary>The camera being drawn for.</summary>
-    public Camera? currentCamera => camera;
 
     internal void Render()
     {

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Scrivolo.Engine.Logging;
 using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Storage;
 
 namespace Scrivolo.Engine.Svg;
 
@@ -187,14 +188,12 @@ public sealed class RasterCache
                 at += img.pixels.Length;
             }
             SHA256.HashData(data.AsSpan(0, at), data.AsSpan(at));
-            File.WriteAllBytes(temp, data);
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, temp, data);
             Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Error($"raster cache: could not write {path}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
         }
     }
 

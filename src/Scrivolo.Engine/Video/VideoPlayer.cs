@@ -1,5 +1,6 @@
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
+using Scrivolo.Engine.Storage;
 using Scrivolo.Engine.Widgets;
 
 namespace Scrivolo.Engine.Video;
@@ -100,13 +101,11 @@ public sealed class VideoPlayer : Component
             string path = video + PosterSuffix, partial = path + ".part";
             try
             {
-                File.WriteAllBytes(partial, PngFile.EncodeRgb(copy));
-                File.Move(partial, path, overwrite: true);
+                AtomicFile.WriteAllBytes(path, partial, PngFile.EncodeRgb(copy));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
                 log.Error($"The poster of {video} cannot be written: {e.Message}");
-                try { File.Delete(partial); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             }
         });
     }

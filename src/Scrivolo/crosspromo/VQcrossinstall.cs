@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Services;
+using Scrivolo.Engine.Storage;
 
 namespace Scrivolo.CrossPromo;
 
@@ -157,18 +158,17 @@ public sealed partial class VQcrossinstall : Component
             if (result.ok && !LooksLikeMp4(partial)) result = DownloadResult.Failed("the body is not an mp4 video");
             if (!result.ok)
             {
-                TryDelete(partial);
+                AtomicFile.TryDelete(partial);
                 scene.log.Error("download error" + result.error);
                 yield break;
             }
             try
             {
                 // Replaces the old file in one step: the cache name never holds half a video.
-                File.Move(partial, path, overwrite: true);
+                AtomicFile.MoveOver(partial, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                TryDelete(partial);
                 scene.log.Error($"Cannot save the video {path}: {e.Message}");
                 yield break;
             }
@@ -204,20 +204,7 @@ public sealed partial class VQcrossinstall : Component
         if (!Directory.Exists(dir)) return;
         foreach (var f in Directory.EnumerateFiles(dir, "cache*.mp4.*" + PartialSuffix))
         {
-            if (TryDelete(f)) scene.log.Info($"Removed the unfinished download {Path.GetFileName(f)}");
-        }
-    }
-
-    static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
+            if (AtomicFile.TryDelete(f)) scene.log.Info($"Removed the unfinished download {Path.GetFileName(f)}");
         }
     }
 }

@@ -5,6 +5,7 @@ using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
 using Scrivolo.Services;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
@@ -13,7 +14,7 @@ namespace Scrivolo.Layout;
 /// the overlays the house ad network shows its ads on, on a canvas above every other: the banner strip at the bottom,
 /// the interstitial and the rewarded video, handed to the ad network the host chose to show its ads on.
 /// </summary>
-internal abstract class AdsLayout : LayoutKit
+internal static class AdsLayout
 {
     /// <summary>Above every other canvas, the share sheet's included.</summary>
     public const int OverlayOrder = 100;

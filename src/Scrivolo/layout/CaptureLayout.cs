@@ -2,11 +2,12 @@ using System.Numerics;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Widgets;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The hidden canvas the shared picture is taken from: paper, the finished level, and the game's name.</summary>
-internal abstract class CaptureLayout : LayoutKit
+internal static class CaptureLayout
 {
     public static GameObject Build(Camera captureCamera, Theme theme, out CanvasScaler scaler, out GameObject captureParent)
     {

@@ -4,6 +4,7 @@ using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Tweens;
 using Scrivolo.Engine.Widgets;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
@@ -13,7 +14,7 @@ namespace Scrivolo.Layout;
 /// with a small TV whose screen shows the texture, the game's name above it and an install call to action below.
 /// The win popup's slot for it is in the popup's margin beside the board.
 /// </summary>
-internal abstract class CrossAdsLayout : LayoutKit
+internal static class CrossAdsLayout
 {
     /// <summary>The video's frame size: portrait, as the promotion videos are made.</summary>
     public const int VideoWidth = 240, VideoHeight = 426;

@@ -5,12 +5,13 @@ using Scrivolo.Engine.Tweens;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
 using Scrivolo.Screens;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The gameplay HUD: the top bar with the level's name and part icons, hint and skip at the bottom,
 /// and the settings group that springs out below the settings button.</summary>
-internal abstract class HudLayout : LayoutKit
+internal static class HudLayout
 {
     public static GamePlay Build(GameObject canvas, Theme theme, UIController ui, out AnimatedGraphic hintObj)
     {

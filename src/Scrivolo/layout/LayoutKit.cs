@@ -9,8 +9,8 @@ using Scrivolo.Screens;
 namespace Scrivolo.Layout;
 
 /// <summary>The pieces every screen is made of: canvases, placed widgets, labels, buttons, springs and bursts.
-/// The screens' layouts derive from it to call them by their short names.</summary>
-internal abstract class LayoutKit
+/// The screens' layouts import it (<c>using static</c>) to call them by their short names.</summary>
+internal static class LayoutKit
 {
     /// <summary>A canvas on the level canvas's size, scaled to the screen half by width and half by height.</summary>
     public static GameObject CanvasRoot(string name, Camera camera, out CanvasScaler scaler)

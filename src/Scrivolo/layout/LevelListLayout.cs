@@ -3,11 +3,12 @@ using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Screens;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The level list: a title and back button over a panel, and the scrolling grid of the hundred cells.</summary>
-internal abstract class LevelListLayout : LayoutKit
+internal static class LevelListLayout
 {
     // On the shortest canvas (1280 high) the panel's lower edge stands 20 above the banner's strip and its upper edge
     // 200 below the top, under the title and back button. The grid keeps 40 inside the panel's lower edge and shows

@@ -2,11 +2,12 @@ using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>Where play happens: the parent of the playable level, the stroke's line and the completion burst.</summary>
-internal abstract class PlayAreaLayout : LayoutKit
+internal static class PlayAreaLayout
 {
     public static GameObject Build(GameObject canvas, out LineRenderer line, out EffectComplete effect)
     {

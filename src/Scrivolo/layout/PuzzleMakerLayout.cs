@@ -4,13 +4,14 @@ using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game.Maker;
 using Scrivolo.Screens;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The puzzle maker: the level card as a drawing board, the tools along the top and the inks and widths
 /// under the card, the line that tells the player what to do, and the question before a drawing is thrown away.
 /// The pencil that opens it stands beside the level list's title.</summary>
-internal abstract class PuzzleMakerLayout : LayoutKit
+internal static class PuzzleMakerLayout
 {
     const float TopRow = -110f, ToolButton = 80f, Swatch = 64f;
     static readonly Vector2 Card = new(640, 860);

@@ -2,13 +2,14 @@ using System.Numerics;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Screens;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The dimming panel and, over it, the rate prompt; both above everything else. The prompt opens over the
 /// win popup, so its card stands along the bottom, clear above the banner's strip and below the finished picture on
 /// the board: the picture stays in view, dimmed with the rest of the popup.</summary>
-internal abstract class RatePromptLayout : LayoutKit
+internal static class RatePromptLayout
 {
     public static RatePopup Build(GameObject canvas, Theme theme, UIController ui)
     {

@@ -3,11 +3,12 @@ using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Share;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The game's own share sheet: the picture with its title, subject and message, and save, open and close.</summary>
-internal abstract class ShareSheetLayout : LayoutKit
+internal static class ShareSheetLayout
 {
     public static ShareSheet Build(GameObject managers, GameObject canvas, Theme theme)
     {

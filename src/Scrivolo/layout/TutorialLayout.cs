@@ -3,11 +3,12 @@ using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Game;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The tutorial's hand, hidden until a first play of level 1 or 2 moves it along the part.</summary>
-internal abstract class TutorialLayout : LayoutKit
+internal static class TutorialLayout
 {
     public static TutorialManager Build(GameObject canvas, Theme theme)
     {

@@ -3,12 +3,13 @@ using Scrivolo.CrossPromo;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Widgets;
 using Scrivolo.Screens;
+using static Scrivolo.Layout.LayoutKit;
 
 namespace Scrivolo.Layout;
 
 /// <summary>The win popup: the board the finished level is shown on, the ribbon with the title, next and share,
 /// and the promotion slot beside the board.</summary>
-internal abstract class WinPopupLayout : LayoutKit
+internal static class WinPopupLayout
 {
     public static WinPopup Build(GameObject canvas, Theme theme)
     {
