@@ -246,19 +246,31 @@ public static class Program
         }
         Console.WriteLine($"hostile: {crashes} crashes in {tries} tries of idle connections");
 
-        // Slow readers: streams that never read while large messages are pushed.
-        long[] rss0 = cluster.Rss();
-        var slow = new List<Socket>();
+        // Slow readers: streams that never read (a 4 KB receive buffer) while large messages are pushed.
+        using var slowHttp = new HttpClient(new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = int.MaxValue,
+            ConnectCallback = async (ctx, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+                try { await socket.ConnectAsync(ctx.DnsEndPoint, cancel); return new NetworkStream(socket, ownsSocket: true); }
+                catch { socket.Dispose(); throw; }
+            },
+        }) { Timeout = Timeout.InfiniteTimeSpan };
+        var slow = new List<(HttpResponseMessage response, Stream body)>();
         for (int i = 0; i < 200; i++)
         {
-            var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
-            await s.ConnectAsync(url.Host, url.Port);
             string tok = Worker.NewToken();
             await Worker.Subscribe(http, url, tok, "slow");
-            await s.SendAsync(Encoding.ASCII.GetBytes($"GET /v1/messaging/stream HTTP/1.1\r\nHost: {url.Authority}\r\nAuthorization: Bearer {tok}\r\n\r\n"));
-            slow.Add(s);
+            var req = new HttpRequestMessage(HttpMethod.Get, new Uri(url, "v1/messaging/stream"));
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tok);
+            var response = await slowHttp.SendAsync(req, HttpCompletionOption.ResponseHeadersRead);
+            if (response.IsSuccessStatusCode) slow.Add((response, await response.Content.ReadAsStreamAsync()));
+            else response.Dispose();
         }
-        string big = new('x', 32_000);
+        long[] rss0 = cluster.Rss();
+        string big = new('x', 128 * 1024);
+        int pushedBig = 0;
         for (int i = 0; i < 400; i++)
         {
             var req = new HttpRequestMessage(HttpMethod.Post, new Uri(cluster.instances[i % cluster.instances.Length], "v1/messaging/push"))
@@ -267,20 +279,22 @@ public static class Program
             };
             req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", cluster.pushKey);
             using var r = await http.SendAsync(req);
+            if (r.IsSuccessStatusCode) pushedBig++;
         }
         await Task.Delay(2000);
         long[] rss1 = cluster.Rss();
         int closed = 0;
-        foreach (var s in slow)
+        await Parallel.ForEachAsync(slow, async (s, _) =>
         {
-            // A dropped stream's connection is closed: reading what is buffered ends in 0 bytes.
-            var buf = new byte[65536];
-            s.ReceiveTimeout = 200;
-            try { while (true) { int n = s.Receive(buf); if (n == 0) { closed++; break; } } }
-            catch (SocketException) { }
-            s.Dispose();
-        }
-        Console.WriteLine($"hostile: 200 slow readers and 400 pushes of 32 KB: {closed} streams closed by the server, RSS {string.Join(" + ", rss0.Select(r => r / 1048576))} → {string.Join(" + ", rss1.Select(r => r / 1048576))} MiB");
+            // A dropped stream ends once what is buffered is read; one still open is still reading after 20 s.
+            var buffer = new byte[1 << 16];
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            try { while (await s.body.ReadAsync(buffer, limit.Token) > 0) { } Interlocked.Increment(ref closed); }
+            catch (Exception e) when (e is OperationCanceledException or IOException or HttpRequestException) { if (!limit.IsCancellationRequested) Interlocked.Increment(ref closed); }
+            s.response.Dispose();
+        });
+        Console.WriteLine($"hostile: {slow.Count} slow readers and {pushedBig} of 400 pushes of 128 KB taken: {closed} streams closed by the server, " +
+                          $"RSS {string.Join(" + ", rss0.Select(r => r / 1048576))} → {string.Join(" + ", rss1.Select(r => r / 1048576))} MiB");
 
         // A subscription flood from one address.
         var codes = new Dictionary<int, int>();
@@ -365,11 +379,11 @@ static class Worker
         s.Bind(new IPEndPoint(Source(i), 0));
     }
 
-    public static async Task Subscribe(HttpClient http, Uri url, string token, string topic)
+    public static async Task Subscribe(HttpClient http, Uri url, string token, string topic, CancellationToken cancel = default)
     {
         var req = new HttpRequestMessage(HttpMethod.Post, new Uri(url, "v1/messaging/subscribe")) { Content = new StringContent($$"""{"topic":"{{topic}}"}""", Encoding.UTF8, "application/json") };
         req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var r = await http.SendAsync(req);
+        using var r = await http.SendAsync(req, cancel);
         r.EnsureSuccessStatusCode();
     }
 
@@ -418,15 +432,17 @@ static class Worker
                 var firstPing = new TaskCompletionSource<bool>();
                 try
                 {
+                    // A stream not open with its first ping within 30 s counts as failed (the run goes on).
+                    using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
                     string token = NewToken();
-                    await Subscribe(http, url, token, topic);
+                    await Subscribe(http, url, token, topic, limit.Token);
                     var req = new HttpRequestMessage(HttpMethod.Get, new Uri(url, "v1/messaging/stream"));
                     req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                    var response = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, stop.Token);
+                    var response = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, limit.Token);
                     if (response.StatusCode != HttpStatusCode.OK) { response.Dispose(); Interlocked.Increment(ref refused); return; }
                     var body = await response.Content.ReadAsStreamAsync(stop.Token);
-                    running.Add(Read(one, response, body, histogram, firstPing, stop.Token));
-                    if (await firstPing.Task) { Interlocked.Increment(ref held); lock (one) one.held = true; }
+                    lock (running) running.Add(Read(one, response, body, histogram, firstPing, stop.Token));
+                    if (await firstPing.Task.WaitAsync(limit.Token)) { Interlocked.Increment(ref held); lock (one) one.held = true; }
                     else Interlocked.Increment(ref failed);
                 }
                 catch (Exception) { Interlocked.Increment(ref failed); }

@@ -30,6 +30,29 @@ run() { # NAME INSTANCES LOAD-ARGUMENTS...
   echo
 }
 
+# One instance on its embedded state (no Redis, SQLite), beside the same on Redis: the load finds it as up.sh would
+# have left it.
+run_embedded() { # NAME LOAD-ARGUMENTS...
+  local name=$1 dir=$work/$1 port=$((PORT_BASE + 11))
+  shift
+  if ((${#only[@]})) && [[ ! " ${only[*]} " == *" $name "* ]]; then return 0; fi
+  rm -rf "$dir"
+  mkdir -p "$dir/run"
+  echo "== $name: 1 instance on its embedded state, $*"
+  head -c 32 /dev/urandom | base64 | tr -d '/+=' >"$dir/push.key"
+  python3 -c 'import json,sys; c=json.load(open(sys.argv[1])); c.update(pushKeyFile=sys.argv[2]+"/push.key", publicUrl=sys.argv[3], analyticsDb=sys.argv[2]+"/analytics.db"); json.dump(c, open(sys.argv[2]+"/publisher.json","w"))' \
+    "$work/bench.json" "$dir" "http://127.0.0.1:$port"
+  echo "http://127.0.0.1:$port" >"$dir/instances"
+  (ulimit -n 20000; exec "$work/publisher/Publisher" serve --config "$dir/publisher.json" --listen "http://127.0.0.1:$port" >"$dir/publisher.log" 2>&1) &
+  echo $! >"$dir/run/publisher-1.pid"
+  for _ in $(seq 100); do (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null && break; sleep 0.1; done
+  timeout 600 dotnet "$work/load/PublisherLoad.dll" --cluster "$dir" "$@" || echo "(the load ended with $?)"
+  kill "$(cat "$dir/run/publisher-1.pid")"
+  wait "$(cat "$dir/run/publisher-1.pid")" 2>/dev/null || true
+  echo
+}
+
+run_embedded embedded-10k --target 1 --phases streams --streams 10000 --messages 20
 run one-10k 1 --target 1 --phases streams --streams 10000 --messages 20
 run one-cap 1 --target 1 --phases streams --streams 19400 --messages 20
 run two-front 2 --phases streams --streams 38800 --messages 20
