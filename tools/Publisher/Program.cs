@@ -8,7 +8,7 @@ namespace Scrivolo.Publisher;
 /// The publisher's command line:
 /// <c>Publisher [serve] [--config FILE] [--listen URL] [--fault 429|500|badjson|stall] [--db FILE] [--redis HOST:PORT] [--analytics-db CONNECTION]</c>,
 /// <c>Publisher push --title T --body B [--data k=v]… [--topic T] [--from S] [--link URL] [--server URL]</c> and
-/// <c>Publisher stats [--db FILE] [--config FILE]</c> and <c>Publisher demo-videos [--config FILE] [--out DIR] [--levels 5,12,37]</c>.
+/// <c>Publisher stats [--db FILE] [--config FILE] [--analytics-db CONNECTION]</c> and <c>Publisher demo-videos [--config FILE] [--out DIR] [--levels 5,12,37]</c>.
 /// Exit codes: 0 done, 1 failed, 2 a command line it does not
 /// understand.
 /// </summary>
@@ -24,8 +24,8 @@ public static class Program
           Publisher push --title T --body B [--data KEY=VALUE]... [--topic T] [--from S] [--link URL] [--server URL] [--config FILE]
               send a message to the games connected to a running server (with the push key publisher.json names,
               else from this machine)
-          Publisher stats [--db FILE] [--config FILE]
-              print how many analytics events of each name arrived
+          Publisher stats [--db FILE] [--config FILE] [--analytics-db "CONNECTION STRING"]
+              print how many analytics events of each name arrived (in PostgreSQL with --analytics-db)
           Publisher demo-videos [--config FILE] [--out DIR] [--levels 5,12,37]
               render the catalogue's demo videos (level N's reveal, levelN.mp4, 240 x 426, 30 fps, 4 s) with ffmpeg
               into the videos folder
@@ -44,7 +44,7 @@ public static class Program
             {
                 "serve" => await Serve(o),
                 "push" => await Push(o),
-                "stats" => Stats(o),
+                "stats" => await Stats(o),
                 "demo-videos" => DemoVideos(o),
                 "help" => Help(),
                 _ => throw new ArgumentException($"unknown verb '{verb}'"),
@@ -143,12 +143,19 @@ public static class Program
         return 0;
     }
 
-    static int Stats(Options o)
+    static async Task<int> Stats(Options o)
     {
-        o.Only("--db", "--config");
-        string path = Config(o).analyticsDb;
-        if (!File.Exists(path)) throw new IOException($"no analytics file at {Path.GetFullPath(path)}");
-        var counts = AnalyticsStore.EventCounts(path);
+        o.Only("--db", "--config", "--analytics-db");
+        List<(string name, long count)> counts;
+        if (o.Get("--analytics-db") is { } connection)
+            try { counts = await PostgresAnalyticsStore.EventCountsAsync(connection); }
+            catch (Npgsql.NpgsqlException e) { throw new IOException($"PostgreSQL: {e.Message}", e); }
+        else
+        {
+            string path = Config(o).analyticsDb;
+            if (!File.Exists(path)) throw new IOException($"no analytics file at {Path.GetFullPath(path)}");
+            counts = AnalyticsStore.EventCounts(path);
+        }
         foreach (var (name, count) in counts) Console.WriteLine($"{count,8}  {name}");
         Console.WriteLine($"{counts.Sum(c => c.count),8}  events in all");
         return 0;

@@ -23,7 +23,7 @@ public sealed class PublisherCluster : IAsyncLifetime
     public string folder = "";
     public Uri front = null!;
     public Uri[] instances = [];
-    public string pushKey = "", analyticsDb = "";
+    public string pushKey = "", analyticsDb = "", redis = "";
     Uri statistics = null!;
     string cluster = "";
     int stopped;
@@ -88,6 +88,7 @@ public sealed class PublisherCluster : IAsyncLifetime
         pushKey = File.ReadAllText(Path.Combine(dir, "push.key")).Trim();
         analyticsDb = File.ReadAllText(Path.Combine(dir, "analytics.conn")).Trim();
         statistics = new Uri($"http://127.0.0.1:{portBase + 3}/;csv");
+        redis = $"127.0.0.1:{portBase + 1}";
     }
 
     public Task DisposeAsync()

@@ -47,6 +47,17 @@ public sealed class PublisherClusterTests(PublisherCluster cluster)
     }
 
     [Fact]
+    public async Task Ids_keep_increasing_when_Redis_loses_its_counter()
+    {
+        string topic = NewTopic();
+        long before = await cluster.Push(cluster.instances[0], topic, "before");
+        await using (var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(cluster.redis))
+            Assert.True(await redis.GetDatabase().KeyDeleteAsync("{scrivolo}:id"));
+        long after = await cluster.Push(cluster.instances[1], topic, "after");
+        Assert.True(after > before, $"id {after} after the counter was lost, {before} before");
+    }
+
+    [Fact]
     public async Task A_message_pushed_to_either_instance_reaches_every_stream_on_both_once()
     {
         await cluster.WaitIdle();
@@ -114,6 +125,16 @@ public sealed class PublisherClusterTests(PublisherCluster cluster)
         await using var r = await count.ExecuteReaderAsync();
         Assert.True(await r.ReadAsync());
         Assert.Equal((expected, expected), (r.GetInt64(0), r.GetInt64(1)));
+
+        // The operator's count reads the same table.
+        var output = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(output);
+        int status;
+        try { status = await Scrivolo.Publisher.Program.Main(["stats", "--analytics-db", cluster.analyticsDb]); }
+        finally { Console.SetOut(console); }
+        Assert.Equal(0, status);
+        Assert.Contains($"{expected,8}  {run}", output.ToString());
 
         // And through the front, the retry lands on the other instance and adds nothing.
         string again = $$"""{"client":"{{run}}-0","rows":[{"id":0,"time":"t","kind":"event","name":"{{run}}","value":"x"}]}""";
