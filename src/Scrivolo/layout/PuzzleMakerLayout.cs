@@ -98,8 +98,9 @@ internal static class PuzzleMakerLayout
         var inner = Stretch(Node("Content", cell, blocksDrawing: true));
         Stretch(Node("Background", inner, blocksDrawing: true)).AddComponent<Image>().sprite = mine.openSprite;
         var picture = Node("Picture", inner, blocksDrawing: true);
-        Widget(picture, new Vector2(0.5f), new Vector2(mine.pictureSize), new Vector2(0, 10));
-        Label(inner, "", theme.status, new Vector2(0, -38), "Name", size: new Vector2(size.X - 8, 28), blocksDrawing: true);
+        // Both on the cell's raised face: under its gloss, above its lip.
+        Widget(picture, new Vector2(0.5f), new Vector2(mine.pictureSize), new Vector2(0, 12));
+        Label(inner, "", new TextStyle(theme.font, 20, Theme.Ink), new Vector2(0, -25), "Name", size: new Vector2(size.X - 8, 24), blocksDrawing: true);
         cell.AddComponent<Button>();
         mine.cellTemplate = cell;
 

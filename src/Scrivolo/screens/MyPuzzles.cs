@@ -23,7 +23,7 @@ public sealed class MyPuzzles : Component
     public GameObject newCellTemplate = null!;
     public Sprite? wonSprite, openSprite;
     /// <summary>Side of the square the thumbnail is fitted into.</summary>
-    public float pictureSize = 64;
+    public float pictureSize = 48;
 
     public readonly List<(string name, GameObject cell)> cells = [];
     readonly List<Texture> textures = [];

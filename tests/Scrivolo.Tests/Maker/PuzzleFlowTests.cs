@@ -110,6 +110,28 @@ public sealed class PuzzleFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_puzzle_cells_picture_and_name_sit_apart_on_the_cells_raised_face()
+    {
+        using var host = Opened();
+        var mine = UIController.instance!.listLevel.GetComponent<MyPuzzles>()!;
+        var content = mine.cellTemplate.transform.Find("Content")!;
+        // The cell art (120 high) has its face from 8 to 102 px down, its gloss down to 22 and its lip below the face:
+        // from the centre, up is +38 at most (under the gloss) and down -42 at most (above the lip).
+        (float bottom, float top) Span(string child)
+        {
+            var rt = (Scrivolo.Engine.Core.RectTransform)content.Find(child)!;
+            return (rt.anchoredPosition.Y - rt.sizeDelta.Y / 2, rt.anchoredPosition.Y + rt.sizeDelta.Y / 2);
+        }
+        var picture = Span("Picture");
+        var name = Span("Name");
+        var text = content.Find("Name")!.GetComponent<Scrivolo.Engine.Widgets.Text>()!;
+        foreach (var (what, (bottom, top)) in new[] { ("picture", picture), ("name", name) })
+            Assert.True(bottom >= -42 && top <= 38, $"the {what} spans {bottom}..{top}, off the cell's face");
+        Assert.True(name.top <= picture.bottom, $"the name (up to {name.top}) runs into the picture (from {picture.bottom})");
+        Assert.True(name.top - name.bottom >= text.fontSize, "the name's line is lower than its letters");
+    }
+
+    [Fact]
     public void A_received_fair_file_is_kept_once_and_played()
     {
         using var host = Opened();
