@@ -72,7 +72,7 @@ public sealed class PuzzleMaker : Component
         container.SetActive(true);
         confirm.SetActive(false);
         if (GameController.instance != null) GameController.instance.currentState = State.Menu;
-        Say(IsSolved ? Solved : drawing.IsEmpty ? StartHint : marking ? MarkHint : StartHint);
+        Say(Hint());
         Redraw();
         scene.log.Info("Puzzle maker opened");
     }
@@ -104,9 +104,10 @@ public sealed class PuzzleMaker : Component
         onLeave?.Invoke();
     }
 
-    public void OnClickUndo() { if (drawing.Undo()) Changed(); }
-    public void OnClickRedo() { if (drawing.Redo()) Changed(); }
-    public void OnClickClear() { drawing.Clear(); Changed(); }
+    // Undo, redo and clear say again where the drawing is: the line may have spoken of a solve or of strokes now gone.
+    public void OnClickUndo() { if (drawing.Undo()) { Say(Hint()); Changed(); } }
+    public void OnClickRedo() { if (drawing.Redo()) { Say(Hint()); Changed(); } }
+    public void OnClickClear() { drawing.Clear(); Say(Hint()); Changed(); }
 
     public void SetInk(int i) { ink = Math.Clamp(i, 0, inks.Length - 1); marking = false; Changed(); }
     public void SetWidth(int i) { width = Math.Clamp(i, 0, Widths.Length - 1); marking = false; Changed(); }
@@ -229,7 +230,7 @@ public sealed class PuzzleMaker : Component
         var stroke = drawingNow;
         drawingNow = null;
         lineNow = null;
-        if (keep && stroke != null && drawing.Add(stroke)) Say(drawing.PartCount == 0 && drawing.strokes.Count >= 2 ? "Now tap the parts button and pick the parts" : StartHint);
+        if (keep && stroke != null && drawing.Add(stroke)) Say(Hint());
         Redraw();
     }
 
@@ -249,6 +250,15 @@ public sealed class PuzzleMaker : Component
     }
 
     void Say(string text) => status.text = text;
+
+    /// <summary>The line for the drawing as it is.</summary>
+    string Hint() =>
+        IsSolved ? Solved
+        : drawing.IsEmpty ? StartHint
+        : marking ? MarkHint
+        : drawing.PartCount > 0 ? $"{drawing.PartCount} part{(drawing.PartCount == 1 ? "" : "s")} marked: press play to try it"
+        : drawing.strokes.Count >= 2 ? "Now tap the parts button and pick the parts"
+        : StartHint;
 
     /// <summary>The chosen ink, width and mode stand out from the others.</summary>
     void ShowChoices()

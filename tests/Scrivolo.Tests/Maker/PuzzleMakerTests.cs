@@ -83,6 +83,24 @@ public class PuzzleMakerTests
     }
 
     [Fact]
+    public void Undo_redo_and_clear_leave_no_stale_line_of_a_solve_or_of_strokes_gone()
+    {
+        using var host = Opened();
+        Maker.drawing = PuzzleJudgeTests.Drawing([.. PuzzleJudgeTests.Picture(), PuzzleJudgeTests.Ink(PuzzleJudgeTests.Roof, part: true)]);
+        Maker.solvedVersion = Maker.drawing.version;
+        Maker.OnOpen();
+        Assert.Equal(PuzzleMaker.Solved, Maker.status.text);
+
+        Key(host, Keys.Undo); // the roof, the part, goes: nothing is solved and no part is marked
+        Assert.False(Maker.IsSolved);
+        Assert.Equal("Now tap the parts button and pick the parts", Maker.status.text);
+        Key(host, Keys.Redo); // the part is back, to be solved again
+        Assert.Equal("1 part marked: press play to try it", Maker.status.text);
+        Button(host, "clear");
+        Assert.Equal(PuzzleMaker.StartHint, Maker.status.text);
+    }
+
+    [Fact]
     public void Inks_and_widths_are_the_chosen_ones_and_taps_in_part_mode_mark_at_most_three_parts()
     {
         using var host = Opened();
