@@ -131,6 +131,22 @@ public sealed class PuzzleFlowTests : IDisposable
         Assert.True(name.top - name.bottom >= text.fontSize, "the name's line is lower than its letters");
     }
 
+    [Theory]
+    [InlineData("/gifts/House.scrivolo.svg", "House")]
+    [InlineData("../../x.scrivolo.svg", "x")]
+    [InlineData("/gifts/../../etc/passwd", "passwd")]
+    [InlineData("sp ace & 'odd' ü.scrivolo.svg", "sp ace odd ü")]
+    [InlineData("a\tb\nc.svg", "abc")]
+    [InlineData("...scrivolo.svg", "Puzzle")]
+    [InlineData("&&&.SCRIVOLO.SVG", "Puzzle")]
+    [InlineData("A name much longer than thirty-two letters.scrivolo.svg", "A name much longer than thirty-t")]
+    public void A_received_files_name_becomes_a_plain_puzzle_name_kept_inside_the_shelf(string file, string name)
+    {
+        Assert.Equal(name, PuzzleFile.NameOf(file));
+        var shelf = new PuzzleShelf(outside, new LevelFiles(LevelFiles.FindContent()));
+        Assert.Equal(outside, Path.GetDirectoryName(Path.GetFullPath(shelf.PathOf(PuzzleFile.NameOf(file)))));
+    }
+
     [Fact]
     public void A_received_fair_file_is_kept_once_and_played()
     {

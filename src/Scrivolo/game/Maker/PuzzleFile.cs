@@ -52,7 +52,8 @@ public static class PuzzleFile
         var sb = new StringBuilder();
         foreach (char c in file)
             if (char.IsLetterOrDigit(c) || c is ' ' or '-' or '_') sb.Append(c);
-        string name = sb.ToString().Trim();
+        // What is dropped leaves no run of spaces: "a & b" is "a b".
+        string name = System.Text.RegularExpressions.Regex.Replace(sb.ToString(), " {2,}", " ").Trim();
         if (name.Length > 32) name = name[..32].Trim();
         return name.Length == 0 ? "Puzzle" : name;
     }
