@@ -134,6 +134,8 @@ public sealed class PublisherServer : IAsyncDisposable
     void Build()
     {
         app.Lifetime.ApplicationStopping.Register(DropStreams);
+        app.Lifetime.ApplicationStopping.Register(messages.streams.StopHeartbeat);
+        messages.streams.StartHeartbeat(TimeSpan.FromSeconds(config.heartbeatSeconds));
         if (config.forwardedBy.Count > 0)
         {
             var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
@@ -144,7 +146,7 @@ public sealed class PublisherServer : IAsyncDisposable
         }
         app.UseRateLimiter();
         configRoute.Map(app);
-        MessagingRoutes.Map(app, new SubscribeRoute(messages), new StreamRoute(messages, config), pushRoute);
+        MessagingRoutes.Map(app, new SubscribeRoute(messages), new StreamRoute(messages), pushRoute);
         analyticsRoute.Map(app);
         videosRoute.Map(app);
     }
@@ -172,6 +174,7 @@ public sealed class PublisherServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        messages.streams.StopHeartbeat();
         DropStreams();
         await app.StopAsync(TimeSpan.FromSeconds(2));
         await app.DisposeAsync();

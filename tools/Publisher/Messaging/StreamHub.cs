@@ -18,6 +18,9 @@ public sealed class StreamHub(int maxStreams, int queueLength)
         public readonly Channel<StoredMessage> channel;
         /// <summary>True once it was dropped for falling behind.</summary>
         public volatile bool fellBehind;
+        /// <summary>When something was last queued to it (<see cref="Environment.TickCount64"/>): the heartbeat
+        /// pings the streams that have been quiet for a beat.</summary>
+        internal long lastQueued = Environment.TickCount64;
 
         internal Stream(string[] topics, int queueLength, Action abort)
         {
@@ -32,9 +35,13 @@ public sealed class StreamHub(int maxStreams, int queueLength)
         }
     }
 
+    /// <summary>Queued by the heartbeat to a quiet stream: send a "ping" (it is no message and has no id).</summary>
+    public static readonly StoredMessage Ping = new(0, "", "");
+
     readonly Lock gate = new();
     readonly Dictionary<string, HashSet<Stream>> byTopic = new(StringComparer.Ordinal);
     int open, dropped;
+    Timer? heartbeat;
 
     public int openStreams { get { lock (gate) return open; } }
     /// <summary>Streams dropped so far for falling behind.</summary>
@@ -89,8 +96,13 @@ public sealed class StreamHub(int maxStreams, int queueLength)
         lock (gate)
         {
             if (!byTopic.TryGetValue(m.topic, out var set)) return 0;
+            long now = Environment.TickCount64;
             foreach (var s in set)
-                if (s.channel.Writer.TryWrite(m)) delivered++;
+                if (s.channel.Writer.TryWrite(m))
+                {
+                    delivered++;
+                    s.lastQueued = now;
+                }
                 else (behind ??= new()).Add(s);
         }
         if (behind != null)
@@ -104,6 +116,44 @@ public sealed class StreamHub(int maxStreams, int queueLength)
                     ThreadPool.UnsafeQueueUserWorkItem(a => a(), s.abort, preferLocal: false);
                 }
         return delivered;
+    }
+
+    /// <summary>Pings every stream quiet for <paramref name="beat"/> or more, checking a few times a beat: one timer
+    /// for all the streams rather than one per stream and wait.</summary>
+    public void StartHeartbeat(TimeSpan beat)
+    {
+        long beatMs = Math.Max(1, (long)beat.TotalMilliseconds);
+        var every = TimeSpan.FromMilliseconds(Math.Max(10, beatMs / 4));
+        var timer = new Timer(_ => Beat(beatMs), null, Timeout.Infinite, Timeout.Infinite);
+        lock (gate)
+        {
+            heartbeat?.Dispose();
+            heartbeat = timer;
+        }
+        timer.Change(every, every);
+    }
+
+    public void StopHeartbeat()
+    {
+        lock (gate)
+        {
+            heartbeat?.Dispose();
+            heartbeat = null;
+        }
+    }
+
+    /// <summary>Queues a ping to each stream with nothing queued for <paramref name="beatMs"/>; a stream whose queue
+    /// is full is behind and gets none (the next message drops it).</summary>
+    internal void Beat(long beatMs)
+    {
+        lock (gate)
+        {
+            long now = Environment.TickCount64;
+            foreach (var set in byTopic.Values)
+                foreach (var s in set)
+                    if (now - s.lastQueued >= beatMs && s.channel.Writer.TryWrite(Ping))
+                        s.lastQueued = now;
+        }
     }
 
     /// <summary>How many open streams take <paramref name="topic"/>.</summary>
