@@ -60,6 +60,8 @@ sealed class EventStream(StreamHub hub, Messaging.Opened opened, StrongBox<bool>
             response.Headers.Pragma = "no-cache";
             response.Headers.ContentEncoding = "identity";
             ctx.Features.GetRequiredFeature<IHttpResponseBodyFeature>().DisableBuffering();
+            // Headers first: chunks then go straight to the connection, with no buffer of the response's own kept.
+            await response.StartAsync(aborted);
             var writer = response.BodyWriter;
             long sent = opened.sent;
             if (!await Send(writer, PingBytes, aborted)) return;
