@@ -23,6 +23,21 @@ internal static class PuzzleMakerLayout
         maker.shelf = shelf;
         var container = Stretch(Node("Container", host));
         container.AddComponent<Image>().color = Theme.Mint;
+        container.SetActive(false);
+        maker.container = container;
+        // The screen's own widgets and art (a large card drawn in code) wait for its first opening.
+        container.AddComponent<BuiltWhenShown>().build = () => Screen(host, container, theme, maker);
+        maker.onLeave = () => list.OnOpen(true);
+
+        // The pencil beside the list's title, across from its back button.
+        RoundButton(list.container, "MakePuzzle", "icon-pencil", theme, new Vector2(1f, 1f), new Vector2(-90, TopRow), Theme.BackButton,
+            () => { list.container.SetActive(false); maker.OnOpen(); });
+        MyPuzzles(list, theme, maker, shelf);
+        return maker;
+    }
+
+    static void Screen(GameObject host, GameObject container, Theme theme, PuzzleMaker maker)
+    {
         var card = Node("Card", container);
         Widget(card, new Vector2(0.5f), Card, Vector2.Zero);
         card.AddComponent<Image>().sprite = UiArt.RoundedRect("maker-card", (int)Card.X, (int)Card.Y, 56, Theme.Paper, Theme.Ink, 6);
@@ -70,15 +85,6 @@ internal static class PuzzleMakerLayout
         }
 
         maker.confirm = Confirm(host, theme, maker);
-        container.SetActive(false);
-        maker.container = container;
-        maker.onLeave = () => list.OnOpen(true);
-
-        // The pencil beside the list's title, across from its back button.
-        RoundButton(list.container, "MakePuzzle", "icon-pencil", theme, new Vector2(1f, 1f), new Vector2(-90, TopRow), Theme.BackButton,
-            () => { list.container.SetActive(false); maker.OnOpen(); });
-        MyPuzzles(list, theme, maker, shelf);
-        return maker;
     }
 
     /// <summary>The player's puzzles in the list: the cells, drawn like the level cells, with a thumbnail and a name.</summary>
