@@ -20,19 +20,7 @@ fail() {
   exit 1
 }
 
-python3 - "$data/prefs.db" "${video:+promotion}" <<'PY'
-import json, sqlite3, sys
-db = sqlite3.connect(sys.argv[1])
-db.execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)")
-rows = [("TutorialLevel1", 1), ("TutorialLevel2", 1)]
-if sys.argv[2] == "promotion":
-    rows.append(("CROSS_TOTAL", 2))
-    for i in (0, 1):
-        rows.append((f"adsInfor{i}", json.dumps({"ID": i + 1, "GameUrl": "https://store.example/", "videoUrl": "http://127.0.0.1/v.mp4",
-                                                 "NameGame": f"Game {i + 1}"}, separators=(",", ":"))))
-db.executemany("INSERT OR REPLACE INTO prefs VALUES (?, ?)", rows)
-db.commit()
-PY
+python3 "$repo/bench/seed_prefs.py" "$data/prefs.db" "${video:+promotion}"
 if [[ -n $video ]]; then cp "$video" "$data/cache1.mp4"; cp "$video" "$data/cache2.mp4"; fi
 
 "$game" --data-dir "$data" --window "${win_w}x${win_h}" --check-repaint 1 >"$work/game.out" 2>&1 &

@@ -44,19 +44,7 @@ game="$repo/src/Scrivolo.Desktop/bin/Release/net10.0/Scrivolo.Desktop"
 popup_cpu() {
   local data="$work/data-$1"
   mkdir -p "$data"
-  python3 - "$data/prefs.db" "$1" <<'PY'
-import json, sqlite3, sys
-db = sqlite3.connect(sys.argv[1])
-db.execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)")
-rows = [("TutorialLevel1", 1), ("TutorialLevel2", 1)]
-if sys.argv[2] == "promotion":
-    rows.append(("CROSS_TOTAL", 2))
-    for i in (0, 1):
-        rows.append((f"adsInfor{i}", json.dumps({"ID": i + 1, "GameUrl": "https://store.example/", "videoUrl": "http://127.0.0.1/v.mp4",
-                                                 "NameGame": f"Game {i + 1}"}, separators=(",", ":"))))
-db.executemany("INSERT OR REPLACE INTO prefs VALUES (?, ?)", rows)
-db.commit()
-PY
+  python3 "$repo/bench/seed_prefs.py" "$data/prefs.db" "$1"
   if [[ $1 == promotion ]]; then cp "$work/promo.mp4" "$data/cache1.mp4"; cp "$work/promo.mp4" "$data/cache2.mp4"; fi
   "$game" --data-dir "$data" --window 540x960 >"$work/game-$1.out" 2>&1 &
   local pid=$!

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Logging;
 using Scrivolo.Engine.Services;
@@ -28,7 +27,7 @@ public sealed class HostileLevelFileTests : IDisposable
         listener.Start();
         _ = AcceptAll();
         pipe = Path.Combine(content.root, "sentinel.png");
-        Assert.Equal(0, mkfifo(pipe, 0x1B6));
+        NamedPipe.Make(pipe);
         // Opening a pipe for writing waits for a reader: this thread wakes only if the loader opens the file.
         new Thread(() =>
         {
@@ -59,8 +58,7 @@ public sealed class HostileLevelFileTests : IDisposable
     {
         listener.Stop();
         // Wakes the watcher thread if nothing did (a reader that does not wait for a writer).
-        int fd = open(pipe, ReadOnlyNonBlocking);
-        if (fd >= 0) close(fd);
+        NamedPipe.Wake(pipe, asWriter: false);
         content.Dispose();
     }
 
@@ -193,15 +191,4 @@ public sealed class HostileLevelFileTests : IDisposable
         Assert.Equal(0, Volatile.Read(ref connections));
         Assert.False(pipeOpened, "the loader opened a file outside the level");
     }
-
-    const int ReadOnlyNonBlocking = 0x800; // O_RDONLY | O_NONBLOCK
-
-    [DllImport("libc")]
-    static extern int mkfifo(string path, uint mode);
-
-    [DllImport("libc")]
-    static extern int open(string path, int flags);
-
-    [DllImport("libc")]
-    static extern int close(int fd);
 }

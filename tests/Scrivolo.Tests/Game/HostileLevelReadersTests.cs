@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using Scrivolo.Desktop;
 using Scrivolo.Engine.Ads;
 using Scrivolo.Engine.Logging;
@@ -37,8 +36,7 @@ public sealed class HostileLevelReadersTests : IDisposable
     public void Dispose()
     {
         // A reader stuck opening the pipe is woken by a writer, so a failing case does not leave a thread behind.
-        int fd = open(path, WriteOnlyNonBlocking);
-        if (fd >= 0) close(fd);
+        NamedPipe.Wake(path, asWriter: true);
         socket?.Dispose();
         content.Dispose();
         try { Directory.Delete(scratch, true); } catch (IOException) { }
@@ -57,11 +55,11 @@ public sealed class HostileLevelReadersTests : IDisposable
     static readonly Dictionary<string, (Action<HostileLevelReadersTests> make, string reason)> Files = new()
     {
         ["a link to /dev/zero"] = (t => File.CreateSymbolicLink(t.path, "/dev/zero"), "not a regular file"),
-        ["a named pipe"] = (t => Assert.Equal(0, mkfifo(t.path, 0x1B6)), "not a regular file"),
+        ["a named pipe"] = (t => NamedPipe.Make(t.path), "not a regular file"),
         ["a link to a named pipe"] = (t =>
         {
             string pipe = Path.Combine(t.scratch, "pipe");
-            Assert.Equal(0, mkfifo(pipe, 0x1B6));
+            NamedPipe.Make(pipe);
             File.CreateSymbolicLink(t.path, pipe);
         }, "not a regular file"),
         ["a socket"] = (t =>
@@ -154,15 +152,4 @@ public sealed class HostileLevelReadersTests : IDisposable
         // A game's start draws a few levels' pictures; a file read whole would be a gigabyte more.
         Assert.True(allocated < 512L << 20, $"{reader} allocated {allocated >> 20} MB on {file}");
     }
-
-    const int WriteOnlyNonBlocking = 0x801; // O_WRONLY | O_NONBLOCK
-
-    [DllImport("libc")]
-    static extern int mkfifo(string path, uint mode);
-
-    [DllImport("libc")]
-    static extern int open(string path, int flags);
-
-    [DllImport("libc")]
-    static extern int close(int fd);
 }
