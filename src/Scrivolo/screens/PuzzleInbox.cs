@@ -48,6 +48,8 @@ public sealed class PuzzleInbox : Component
         {
             scene.log.Error($"Puzzle could not be kept: {e.Message}");
             name = opened.name;
+            // Played all the same; the player is told it will not be under My puzzles.
+            Notify($"The puzzle \"{name}\" could not be kept", "It opens now, but it will not be in My puzzles.");
         }
         scene.log.Info($"Puzzle received: {path} as \"{name}\"");
         var ui = UIController.instance;
@@ -69,8 +71,13 @@ public sealed class PuzzleInbox : Component
     void Refuse(string path, PuzzleFile.Opened refused)
     {
         scene.log.Error($"Puzzle refused: {path}: {refused.refusal}{(refused.detail != null ? $" ({refused.detail})" : "")}");
-        noticeTitle.text = $"The puzzle \"{refused.name}\" was not opened";
-        noticeText.text = refused.refusal!;
+        Notify($"The puzzle \"{refused.name}\" was not opened", refused.refusal!);
+    }
+
+    void Notify(string title, string line)
+    {
+        noticeTitle.text = title;
+        noticeText.text = line;
         notice.SetActive(true);
         noticeLeft = NoticeSeconds;
     }

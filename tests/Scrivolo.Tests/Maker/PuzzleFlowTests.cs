@@ -148,6 +148,32 @@ public sealed class PuzzleFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_received_puzzle_that_cannot_be_kept_is_played_and_the_player_is_told()
+    {
+        using var host = Opened();
+        File.WriteAllText(Shelf.folder, "not a folder"); // the shelf cannot be made
+        string path = Path.Combine(outside, "Gift.scrivolo.svg");
+        File.WriteAllText(path, HouseText());
+        var inbox = host.host.scene.FindObjectOfType<PuzzleInbox>()!;
+        PuzzleInbox.pending.Enqueue(path);
+        host.StepFrames(3);
+        Assert.Equal("Gift", Gc.puzzle?.name);
+        Assert.True(inbox.notice.activeSelf);
+        Assert.Contains("could not be kept", inbox.noticeTitle.text);
+        File.Delete(Shelf.folder);
+    }
+
+    [Fact]
+    public void A_puzzle_whose_file_cannot_be_written_leaves_no_part_file_behind()
+    {
+        var shelf = new PuzzleShelf(Path.Combine(outside, "shelf"), new LevelFiles(LevelFiles.FindContent()));
+        // A folder where the puzzle's file would go: its temporary file is written, the last step fails.
+        Directory.CreateDirectory(shelf.PathOf("House"));
+        Assert.ThrowsAny<IOException>(() => shelf.Keep("House", HouseText()));
+        Assert.Equal([shelf.PathOf("House")], Directory.EnumerateFileSystemEntries(shelf.folder));
+    }
+
+    [Fact]
     public void A_received_fair_file_is_kept_once_and_played()
     {
         using var host = Opened();

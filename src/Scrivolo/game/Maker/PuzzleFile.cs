@@ -105,8 +105,16 @@ public sealed class PuzzleShelf(string folder, LevelFiles files)
             chosen = $"{name} {n}";
         }
         string temp = PathOf(chosen) + ".part";
-        File.WriteAllText(temp, text, new UTF8Encoding(false));
-        File.Move(temp, PathOf(chosen), overwrite: false);
+        try
+        {
+            File.WriteAllText(temp, text, new UTF8Encoding(false));
+            File.Move(temp, PathOf(chosen), overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         return chosen;
     }
 
