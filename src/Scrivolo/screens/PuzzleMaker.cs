@@ -105,9 +105,16 @@ public sealed class PuzzleMaker : Component
     }
 
     // Undo, redo and clear say again where the drawing is: the line may have spoken of a solve or of strokes now gone.
-    public void OnClickUndo() { if (drawing.Undo()) { Say(Hint()); Changed(); } }
-    public void OnClickRedo() { if (drawing.Redo()) { Say(Hint()); Changed(); } }
-    public void OnClickClear() { drawing.Clear(); Say(Hint()); Changed(); }
+    public void OnClickUndo() { if (drawing.Undo()) Stepped(); }
+    public void OnClickRedo() { if (drawing.Redo()) Stepped(); }
+    public void OnClickClear() { drawing.Clear(); Stepped(); }
+
+    void Stepped()
+    {
+        if (drawing.IsEmpty) marking = false; // nothing to mark: the next drag draws, as the line says
+        Say(Hint());
+        Changed();
+    }
 
     public void SetInk(int i) { ink = Math.Clamp(i, 0, inks.Length - 1); marking = false; Changed(); }
     public void SetWidth(int i) { width = Math.Clamp(i, 0, Widths.Length - 1); marking = false; Changed(); }

@@ -96,8 +96,12 @@ public class PuzzleMakerTests
         Assert.Equal("Now tap the parts button and pick the parts", Maker.status.text);
         Key(host, Keys.Redo); // the part is back, to be solved again
         Assert.Equal("1 part marked: press play to try it", Maker.status.text);
-        Button(host, "clear");
+        Button(host, "part");
+        Assert.True(Maker.marking);
+        Button(host, "clear"); // in the parts mode, which an empty board leaves: the next drag draws
         Assert.Equal(PuzzleMaker.StartHint, Maker.status.text);
+        Draw(host, new(200, 900), new(520, 900));
+        Assert.Single(Maker.drawing.strokes);
     }
 
     [Fact]
