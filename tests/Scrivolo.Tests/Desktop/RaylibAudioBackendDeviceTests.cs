@@ -20,13 +20,21 @@ public sealed class RaylibAudioBackendDeviceTests : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
+    /// <summary>ALSA's configuration for its null output, written once per test process under a name of its own:
+    /// a file shared with another test run could be read while that run writes it (empty, so no device). It
+    /// outlives the tests, as ALSA may read it again at each device opening.</summary>
+    static readonly Lazy<string> NullOutputConfig = new(() =>
+    {
+        string config = Path.Combine(Path.GetTempPath(), $"scrivolo-tests-alsa-null-{Environment.ProcessId}.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type null }\n");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => File.Delete(config);
+        return config;
+    });
+
     public RaylibAudioBackendDeviceTests()
     {
         // ALSA reads its configuration from the native environment; a variable already set (a real setup) wins.
-        // The file outlives the test: ALSA may read it again at each device opening.
-        string config = Path.Combine(Path.GetTempPath(), "scrivolo-tests-alsa-null.conf");
-        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type null }\n");
-        SetNativeEnvironment("ALSA_CONFIG_PATH", config, 0);
+        SetNativeEnvironment("ALSA_CONFIG_PATH", NullOutputConfig.Value, 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         audio = RaylibAudioBackend.Open(log);
         Assert.True(audio.HasDevice, "no audio device even on ALSA's null output (is libasound2 installed?)");

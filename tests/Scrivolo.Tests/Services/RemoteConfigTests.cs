@@ -243,8 +243,10 @@ public class RemoteConfigTests
         publisher.server.fault = where == "stall" ? Fault.Stall : Fault.None;
         string url = where switch { "404" => publisher.url + "v1/nothing-here", "stall" => publisher.url + "v1/config", _ => where };
         var prefs = new MemoryPreferenceStore();
+        // Only the stalled answer is meant to run out of time: a 404 that came late would be logged as a time-out.
+        var timeout = TimeSpan.FromSeconds(where == "stall" ? 0.5 : 60);
         using var host = ServiceScene.Start(null, prefs, configure: s =>
-            s.remoteConfig = new HttpRemoteConfig(new Uri(url), prefs, s.log, s.mainThread.Enqueue, timeout: TimeSpan.FromSeconds(0.5)));
+            s.remoteConfig = new HttpRemoteConfig(new Uri(url), prefs, s.log, s.mainThread.Enqueue, timeout));
         string[] expected = where == "404"
             ? ["Fetching data...", "Fetch encountered an error."]
             : ["Fetching data...", "Fetch encountered an error.", "Fetch failed for unknown reason"];

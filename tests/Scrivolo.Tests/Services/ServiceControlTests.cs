@@ -48,8 +48,11 @@ public class ServiceControlTests
         server.Serve("/timeout", "{"u8.ToArray(), LoopbackServer.Kind.Stall);
         string url = fault == "refused" ? ServiceScene.ClosedPort() : server.Url("/" + fault);
         var prefs = new Scrivolo.Engine.Storage.MemoryPreferenceStore();
+        // Only the stalled answer is meant to run out of time; the others must fail for their own reason, however
+        // slow a loaded machine makes them.
+        var timeout = TimeSpan.FromSeconds(fault == "timeout" ? 0.5 : 60);
         using var host = ServiceScene.Start(null, prefs, configure: s =>
-            s.remoteConfig = new HttpRemoteConfig(new Uri(url), prefs, s.log, s.mainThread.Enqueue, timeout: TimeSpan.FromSeconds(0.5)));
+            s.remoteConfig = new HttpRemoteConfig(new Uri(url), prefs, s.log, s.mainThread.Enqueue, timeout));
 
         Assert.True(host.WaitFor(() => host.log.infos.Any(l => l.StartsWith("Fetch failed: "))), fault);
         var lines = host.log.infos.Where(l => l.StartsWith("Fetch")).ToList();
