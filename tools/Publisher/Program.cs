@@ -31,10 +31,14 @@ public static class Program
               into the videos folder
         """;
 
-    public static async Task<int> Main(string[] args)
+    public static Task<int> Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs one command line, printing to <paramref name="output"/> and <paramref name="errors"/> (the
+    /// console's own for the program; tests hand in their own, as the console is one for the whole process).</summary>
+    public static async Task<int> Run(string[] args, TextWriter output, TextWriter errors)
     {
         if (args is ["help"] || args.Any(a => a is "--help" or "-h"))
-            return Help();
+            return Help(output);
         try
         {
             string verb = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "serve";
@@ -42,30 +46,30 @@ public static class Program
             var o = Options.Parse(rest, verb == "push" ? ["--data"] : []);
             return verb switch
             {
-                "serve" => await Serve(o),
-                "push" => await Push(o),
-                "stats" => await Stats(o),
-                "demo-videos" => DemoVideos(o),
-                "help" => Help(),
+                "serve" => await Serve(o, output),
+                "push" => await Push(o, output, errors),
+                "stats" => await Stats(o, output),
+                "demo-videos" => DemoVideos(o, output),
+                "help" => Help(output),
                 _ => throw new ArgumentException($"unknown verb '{verb}'"),
             };
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"Publisher: {e.Message}");
-            Console.Error.WriteLine(Usage);
+            errors.WriteLine($"Publisher: {e.Message}");
+            errors.WriteLine(Usage);
             return 2;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or JsonException or HttpRequestException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Publisher: {e.Message}");
+            errors.WriteLine($"Publisher: {e.Message}");
             return 1;
         }
     }
 
-    static int Help()
+    static int Help(TextWriter output)
     {
-        Console.WriteLine(Usage);
+        output.WriteLine(Usage);
         return 0;
     }
 
@@ -80,7 +84,7 @@ public static class Program
     static readonly ILogger ServiceLog = LoggerFactory.Create(b => b.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; }))
         .CreateLogger("Scrivolo.Publisher");
 
-    static async Task<int> Serve(Options o)
+    static async Task<int> Serve(Options o, TextWriter output)
     {
         o.Only("--config", "--listen", "--fault", "--db", "--redis", "--analytics-db");
         var fault = o.Get("--fault") switch
@@ -97,7 +101,7 @@ public static class Program
         if (analyticsDb != null && o.Get("--db") != null) throw new ArgumentException("--db and --analytics-db name two analytics stores: give one");
         var backends = redis == null && analyticsDb == null ? null : await PublisherBackends.SharedAsync(config, redis, analyticsDb, ServiceLog);
         await using var server = await PublisherServer.StartAsync(config, o.Get("--listen") ?? PublisherServer.DefaultListen, fault, backends: backends);
-        Console.WriteLine($"Publisher listening on {server.address.AbsoluteUri.TrimEnd('/')}" +
+        output.WriteLine($"Publisher listening on {server.address.AbsoluteUri.TrimEnd('/')}" +
                           (fault == Fault.None ? "" : $" (fault {o.Get("--fault")})") +
                           (redis == null ? "" : $"; messages in Redis at {redis}") +
                           (analyticsDb == null ? $"; analytics in {Path.GetFullPath(config.analyticsDb)}" : "; analytics in PostgreSQL"));
@@ -105,7 +109,7 @@ public static class Program
         return 0;
     }
 
-    static async Task<int> Push(Options o)
+    static async Task<int> Push(Options o, TextWriter output, TextWriter errors)
     {
         o.Only("--title", "--body", "--data", "--topic", "--from", "--link", "--server", "--config");
         var data = new Dictionary<string, string>();
@@ -135,15 +139,15 @@ public static class Program
         string answer = await response.Content.ReadAsStringAsync();
         if (!response.IsSuccessStatusCode)
         {
-            Console.Error.WriteLine($"Publisher: the server answered {(int)response.StatusCode}: {answer}");
+            errors.WriteLine($"Publisher: the server answered {(int)response.StatusCode}: {answer}");
             return 1;
         }
         var r = JsonSerializer.Deserialize(answer, WireJson.Default.PushAnswer)!;
-        Console.WriteLine($"pushed message {r.id} to {r.topic}: {r.delivered} open streams");
+        output.WriteLine($"pushed message {r.id} to {r.topic}: {r.delivered} open streams");
         return 0;
     }
 
-    static async Task<int> Stats(Options o)
+    static async Task<int> Stats(Options o, TextWriter output)
     {
         o.Only("--db", "--config", "--analytics-db");
         List<(string name, long count)> counts;
@@ -156,19 +160,19 @@ public static class Program
             if (!File.Exists(path)) throw new IOException($"no analytics file at {Path.GetFullPath(path)}");
             counts = AnalyticsStore.EventCounts(path);
         }
-        foreach (var (name, count) in counts) Console.WriteLine($"{count,8}  {name}");
-        Console.WriteLine($"{counts.Sum(c => c.count),8}  events in all");
+        foreach (var (name, count) in counts) output.WriteLine($"{count,8}  {name}");
+        output.WriteLine($"{counts.Sum(c => c.count),8}  events in all");
         return 0;
     }
 
-    static int DemoVideos(Options o)
+    static int DemoVideos(Options o, TextWriter output)
     {
         o.Only("--config", "--out", "--levels");
         string folder = o.Get("--out") ?? Config(o).videosDir;
         var levels = (o.Get("--levels") ?? "5,12,37").Split(',').Select(t =>
             int.TryParse(t, out int n) && n is >= 1 and <= LevelFiles.Count ? n : throw new ArgumentException($"--levels takes level numbers 1 to {LevelFiles.Count}, not '{t}'"));
         foreach (int level in levels)
-            Console.WriteLine($"wrote {DemoVideo.Render(level, folder)}");
+            output.WriteLine($"wrote {DemoVideo.Render(level, folder)}");
         return 0;
     }
 

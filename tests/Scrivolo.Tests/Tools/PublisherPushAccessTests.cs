@@ -64,21 +64,11 @@ public class PublisherPushAccessTests
         using var bare = await http.PostAsync(publisher.url + "v1/messaging/push", new StringContent("""{"data":{"n":"1"}}""", Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.Unauthorized, bare.StatusCode);
 
-        var output = new StringWriter();
-        var before = Console.Out;
-        Console.SetOut(output);
-        int withKey, withoutKey;
-        try
-        {
-            withKey = await Program.Main(["push", "--server", publisher.url, "--config", configFile, "--data", "n=2"]);
-            string plain = Path.Combine(folder, "plain.json");
-            File.WriteAllText(plain, "{}");
-            withoutKey = await Program.Main(["push", "--server", publisher.url, "--config", plain, "--data", "n=3"]);
-        }
-        finally
-        {
-            Console.SetOut(before);
-        }
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        int withKey = await Program.Run(["push", "--server", publisher.url, "--config", configFile, "--data", "n=2"], output, errors);
+        string plain = Path.Combine(folder, "plain.json");
+        File.WriteAllText(plain, "{}");
+        int withoutKey = await Program.Run(["push", "--server", publisher.url, "--config", plain, "--data", "n=3"], output, errors);
         Assert.Equal((0, 1), (withKey, withoutKey));
         var kept = Assert.Single(await publisher.server.backends.messages.ReadAfterAsync([publisher.server.config.topic], 0));
         Assert.Equal("""{"data":{"n":"2"}}""", kept.json);

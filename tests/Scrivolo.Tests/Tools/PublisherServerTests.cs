@@ -64,20 +64,10 @@ public class PublisherServerTests
     public async Task The_command_line_pushes_a_message_and_prints_the_counts()
     {
         await using var publisher = await TestPublisher.Start();
-        var output = new StringWriter();
-        var before = Console.Out;
-        Console.SetOut(output);
-        int pushed, counted, wrong;
-        try
-        {
-            pushed = await Program.Main(["push", "--server", publisher.url, "--title", "T", "--body", "B", "--data", "k=v", "--data", "a=b=c", "--topic", "news"]);
-            counted = await Program.Main(["stats", "--db", publisher.analyticsDb]);
-            wrong = await Program.Main(["push", "--data", "no-equals-sign"]);
-        }
-        finally
-        {
-            Console.SetOut(before);
-        }
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        int pushed = await Program.Run(["push", "--server", publisher.url, "--title", "T", "--body", "B", "--data", "k=v", "--data", "a=b=c", "--topic", "news"], output, errors);
+        int counted = await Program.Run(["stats", "--db", publisher.analyticsDb], output, errors);
+        int wrong = await Program.Run(["push", "--data", "no-equals-sign"], output, errors);
         Assert.Equal((0, 0, 2), (pushed, counted, wrong));
         var kept = Assert.Single(await publisher.server.backends.messages.ReadAfterAsync(["news"], 0));
         Assert.Equal("""{"notification":{"title":"T","body":"B"},"data":{"k":"v","a":"b=c"}}""", kept.json);
@@ -112,18 +102,8 @@ public class PublisherServerTests
     [InlineData("serve --help")]
     public async Task Help_prints_the_usage_and_nothing_else(string args)
     {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (before, beforeErr) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        int code;
-        try { code = await Program.Main(args.Split(' ')); }
-        finally
-        {
-            Console.SetOut(before);
-            Console.SetError(beforeErr);
-        }
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        int code = await Program.Run(args.Split(' '), output, errors);
         Assert.Equal(0, code);
         Assert.StartsWith("Usage:", output.ToString());
         Assert.Equal("", errors.ToString());

@@ -127,12 +127,8 @@ public sealed class PublisherClusterTests(PublisherCluster cluster)
         Assert.Equal((expected, expected), (r.GetInt64(0), r.GetInt64(1)));
 
         // The operator's count reads the same table.
-        var output = new StringWriter();
-        var console = Console.Out;
-        Console.SetOut(output);
-        int status;
-        try { status = await Scrivolo.Publisher.Program.Main(["stats", "--analytics-db", cluster.analyticsDb]); }
-        finally { Console.SetOut(console); }
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        int status = await Scrivolo.Publisher.Program.Run(["stats", "--analytics-db", cluster.analyticsDb], output, errors);
         Assert.Equal(0, status);
         Assert.Contains($"{expected,8}  {run}", output.ToString());
 
