@@ -174,6 +174,30 @@ public sealed class PuzzleFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_shelf_reads_a_puzzle_again_only_once_its_file_changed()
+    {
+        var shelf = new PuzzleShelf(Path.Combine(outside, "shelf"), new LevelFiles(LevelFiles.FindContent()));
+        string path = shelf.PathOf(shelf.Keep("House", HouseText()));
+        Assert.Equal(["House"], shelf.List().Select(p => p.name));
+
+        // Same time and length: the list keeps what it read (the bytes are not looked at again).
+        var written = File.GetLastWriteTimeUtc(path);
+        File.WriteAllText(path, new string('x', (int)new FileInfo(path).Length));
+        File.SetLastWriteTimeUtc(path, written);
+        Assert.Equal(["House"], shelf.List().Select(p => p.name));
+
+        // A new time: read again, and no longer a puzzle.
+        File.SetLastWriteTimeUtc(path, written.AddSeconds(1));
+        Assert.Empty(shelf.List());
+
+        // Gone, then back as a fair puzzle.
+        File.Delete(path);
+        Assert.Empty(shelf.List());
+        shelf.Keep("House", HouseText());
+        Assert.Equal(["House"], shelf.List().Select(p => p.name));
+    }
+
+    [Fact]
     public void A_received_fair_file_is_kept_once_and_played()
     {
         using var host = Opened();

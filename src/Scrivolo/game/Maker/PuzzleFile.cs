@@ -74,14 +74,27 @@ public sealed class PuzzleShelf(string folder, LevelFiles files)
     /// <summary>The road every puzzle file is read by, with the level files' limits.</summary>
     public readonly LevelFiles files = files;
 
+    // What each file read as when last listed: the list opens often, and reading and judging a puzzle costs
+    // milliseconds, so a file whose time and length have not changed is not read again. Main thread.
+    readonly Dictionary<string, (DateTime written, long length, PuzzleFile.Opened opened)> seen = [];
+
     /// <summary>The puzzles kept, by name; files that are no longer fair or readable are left out.</summary>
     public List<PuzzleFile.Opened> List()
     {
-        if (!Directory.Exists(folder)) return [];
-        return Directory.EnumerateFiles(folder, "*" + PuzzleFile.Suffix)
-            .Order(StringComparer.OrdinalIgnoreCase)
-            .Select(f => PuzzleFile.Open(f, files))
-            .Where(o => o.ok).ToList();
+        if (!Directory.Exists(folder)) { seen.Clear(); return []; }
+        var paths = Directory.EnumerateFiles(folder, "*" + PuzzleFile.Suffix).Order(StringComparer.OrdinalIgnoreCase).ToList();
+        foreach (var gone in seen.Keys.Except(paths).ToList()) seen.Remove(gone);
+        return paths.Select(Opened).Where(o => o.ok).ToList();
+    }
+
+    PuzzleFile.Opened Opened(string path)
+    {
+        var info = new FileInfo(path);
+        (DateTime written, long length) now = info.Exists ? (info.LastWriteTimeUtc, info.Length) : (default, -1);
+        if (seen.TryGetValue(path, out var was) && (was.written, was.length) == now) return was.opened;
+        var opened = PuzzleFile.Open(path, files);
+        seen[path] = (now.written, now.length, opened);
+        return opened;
     }
 
     public string PathOf(string name) => Path.Combine(folder, name + PuzzleFile.Suffix);
