@@ -81,7 +81,13 @@ public sealed class PuzzleMaker : Component
     public void OnClickBack()
     {
         if (confirm.activeSelf) { confirm.SetActive(false); return; }
-        if (!drawing.IsEmpty && keptVersion != drawing.version) { confirm.SetActive(true); return; }
+        if (!drawing.IsEmpty && keptVersion != drawing.version)
+        {
+            // The pointer's release goes unseen behind the question: the stroke being drawn ends here, unkept.
+            EndStroke(keep: false);
+            confirm.SetActive(true);
+            return;
+        }
         Leave();
     }
 
@@ -105,8 +111,15 @@ public sealed class PuzzleMaker : Component
     }
 
     // Undo, redo and clear say again where the drawing is: the line may have spoken of a solve or of strokes now gone.
-    public void OnClickUndo() { if (drawing.Undo()) Stepped(); }
-    public void OnClickRedo() { if (drawing.Redo()) Stepped(); }
+    // While a stroke is being drawn, undo drops that stroke only (the rest of the drag draws nothing) and redo waits
+    // for the stroke's end: a key pressed mid-stroke never takes a finished stroke away.
+    public void OnClickUndo()
+    {
+        if (drawingNow != null) { EndStroke(keep: false); return; }
+        if (drawing.Undo()) Stepped();
+    }
+
+    public void OnClickRedo() { if (drawingNow == null && drawing.Redo()) Stepped(); }
     public void OnClickClear() { drawing.Clear(); Stepped(); }
 
     void Stepped()

@@ -82,6 +82,36 @@ public class PuzzleMakerTests
         Assert.Equal(2, Maker.drawing.strokes.Count);
     }
 
+    [Theory]
+    // Undo drops the stroke being drawn and only it: the finished strokes stay, and so does what redo brings back.
+    [InlineData(Keys.Undo, new float[] { 900 }, new float[] { 900, 400 })]
+    // Redo waits for the stroke's end; the stroke then ends as any other does.
+    [InlineData(Keys.Redo, new float[] { 900, 620 }, new float[] { 900, 620 })]
+    public void A_key_pressed_while_a_stroke_is_drawn_takes_no_finished_stroke_away(Keys key, float[] afterRelease, float[] afterRedo)
+    {
+        using var host = Opened();
+        Draw(host, new(200, 900), new(520, 900));
+        Draw(host, new(200, 400), new(520, 400));
+        Key(host, Keys.Undo); // the second stroke waits in the redo history
+        var kept = Maker.drawing.strokes[0].points.ToList();
+
+        host.Press(host.ScreenOf(Maker.World(new(200, 620))));
+        host.StepFrames();
+        for (int x = 240; x <= 360; x += 40) { host.Move(host.ScreenOf(Maker.World(new(x, 620)))); host.StepFrames(); }
+        host.PressKeys(key);
+        for (int x = 400; x <= 520; x += 40) { host.Move(host.ScreenOf(Maker.World(new(x, 620)))); host.StepFrames(); }
+        host.Release();
+        host.StepFrames();
+
+        float[] Starts() => Maker.drawing.strokes.Select(s => s.points[0].Y).ToArray();
+        Assert.Equal(afterRelease, Starts());
+        Assert.Equal(kept, Maker.drawing.strokes[0].points);
+        Assert.Equal(afterRelease.Length, Maker.lines.childCount); // no line left of a dropped stroke
+        if (key == Keys.Redo) Assert.True(Vector2.Distance(new(520, 620), Maker.drawing.strokes[^1].points[^1]) < 2);
+        Key(host, Keys.Redo);
+        Assert.Equal(afterRedo, Starts());
+    }
+
     [Fact]
     public void Undo_redo_and_clear_leave_no_stale_line_of_a_solve_or_of_strokes_gone()
     {
@@ -148,6 +178,27 @@ public class PuzzleMakerTests
         Assert.False(Maker.IsOpen);
         Assert.True(UIController.instance!.listLevel.container.activeSelf);
         Assert.Empty(Maker.drawing.strokes);
+    }
+
+    [Fact]
+    public void Esc_while_a_stroke_is_drawn_drops_that_stroke_and_the_next_tap_draws_nothing_stray()
+    {
+        using var host = Opened();
+        Draw(host, new(200, 900), new(520, 900));
+        host.Press(host.ScreenOf(Maker.World(new(200, 620))));
+        host.StepFrames();
+        host.Move(host.ScreenOf(Maker.World(new(360, 620))));
+        host.StepFrames();
+        host.PressKeys(Keys.Escape);
+        Assert.True(Maker.confirm.activeSelf);
+        host.Release();
+        host.StepFrames();
+        Tap(host, host.ScreenOf(Maker.confirm.transform.Find("Card")!.Find("Keep")!.position));
+        host.StepSeconds(0.4);
+        Assert.False(Maker.confirm.activeSelf);
+        Button(host, "Width0"); // a press on a button after the question is no stroke's end
+        Assert.Single(Maker.drawing.strokes);
+        Assert.Equal(1, Maker.lines.childCount);
     }
 
     [Fact]
