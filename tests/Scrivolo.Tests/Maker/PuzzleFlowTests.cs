@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Scrivolo.Engine.Headless;
 using Scrivolo.Engine.Share;
 using Scrivolo.Game;
@@ -266,7 +265,7 @@ public sealed class PuzzleFlowTests : IDisposable
     {
         using var host = Opened();
         string path = Path.Combine(outside, "Bad.scrivolo.svg");
-        if (what == "a pipe") Assert.Equal(0, mkfifo(path, 0x1B6));
+        if (what == "a pipe") NamedPipe.Make(path);
         else if (what != "missing") File.WriteAllText(path, text);
         var inbox = host.host.scene.FindObjectOfType<PuzzleInbox>()!;
         PuzzleInbox.pending.Enqueue(path);
@@ -300,7 +299,4 @@ public sealed class PuzzleFlowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(pictures, "Scrivolo.png")));
         Assert.Contains("Gift.scrivolo.svg", sheet.statusText.text);
     }
-
-    [DllImport("libc")]
-    static extern int mkfifo(string path, uint mode);
 }
