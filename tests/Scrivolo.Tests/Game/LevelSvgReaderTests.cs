@@ -133,6 +133,22 @@ public class LevelSvgReaderTests
         Assert.Equal(30, doc.parts[0].drawBoxRadius);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-1f, true)]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, true)]
+    public void A_raster_scale_that_is_not_a_positive_number_is_refused_by_its_own_name_whatever_the_file_holds(float scale, bool wellFormed)
+    {
+        string text = wellFormed ? Level() : "<svg";
+        foreach (var read in new Func<LevelDocument>[]
+        {
+            () => LevelSvgReader.Read(text, "Levels/Test", scale),
+            () => LevelSvgReader.Read(System.Text.Encoding.UTF8.GetBytes(text), "Levels/Test", scale),
+        })
+            Assert.Equal("rasterScale", Assert.Throws<ArgumentOutOfRangeException>(read).ParamName);
+    }
+
     [Fact]
     public void Transforms_on_pieces_their_groups_and_the_geometry_are_applied()
     {

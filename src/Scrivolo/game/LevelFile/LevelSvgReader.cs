@@ -43,6 +43,7 @@ public static class LevelSvgReader
         RasterCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(svgText);
+        CheckScale(rasterScale);
         XDocument xml;
         try { xml = XDocument.Parse(svgText, LoadOptions.SetLineInfo); }
         catch (XmlException e) { throw NotWellFormed(name, e); }
@@ -57,6 +58,7 @@ public static class LevelSvgReader
         RasterCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(svgBytes);
+        CheckScale(rasterScale);
         XDocument xml;
         try
         {
@@ -73,6 +75,13 @@ public static class LevelSvgReader
         SvgDocument.ResolveExternalElements = ExternalType.None;
         SvgDocument.ResolveExternalImages = ExternalType.None;
         SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+    }
+
+    // Before the text is parsed, so the caller's mistake is named as theirs whatever the file holds.
+    static void CheckScale(float rasterScale)
+    {
+        if (!(rasterScale > 0f) || !float.IsFinite(rasterScale))
+            throw new ArgumentOutOfRangeException(nameof(rasterScale), rasterScale, "raster scale must be positive");
     }
 
     static LevelFormatException NotWellFormed(string name, XmlException e) =>
@@ -92,8 +101,6 @@ public static class LevelSvgReader
 
         public LevelDocument Read(XDocument xml)
         {
-            if (!(scale > 0f) || !float.IsFinite(scale))
-                throw new ArgumentOutOfRangeException(nameof(scale), scale, "raster scale must be positive");
             root = xml.Root ?? throw Fail("svg root", "the file has no root element");
             if (SvgReferences.DocumentProblem(xml) is { } linked) throw Fail("svg document", linked);
             CheckRoot();
