@@ -296,7 +296,13 @@ public sealed partial class SseMessaging : IMessaging, IDisposable
             base.Dispose(disposing);
         }
 
-        public override ValueTask DisposeAsync() => inner.DisposeAsync();
+        // The inner stream asynchronously, then the base's own part (it ends in Dispose, which finds it disposed).
+        public override async ValueTask DisposeAsync()
+        {
+            await inner.DisposeAsync().ConfigureAwait(false);
+            await base.DisposeAsync().ConfigureAwait(false);
+        }
+
         public override bool CanRead => true;
         public override bool CanSeek => false;
         public override bool CanWrite => false;
