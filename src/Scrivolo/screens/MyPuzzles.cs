@@ -10,7 +10,9 @@ namespace Scrivolo.Screens;
 /// <summary>
 /// The player's puzzles in the level list, after the hundred levels on a row of their own: first a cell that opens
 /// the maker, then one cell per kept puzzle with its finished picture. Read from the shelf each time the list opens;
-/// a puzzle is played in the ordinary play screen and its win is kept in its own key.
+/// a puzzle is played in the ordinary play screen and its win is kept in its own key. A puzzle's cell and thumbnail
+/// are kept from one opening to the next while the shelf hands back the same reading of its file (its time and length
+/// unchanged), and released once the file changes or is gone.
 /// </summary>
 public sealed class MyPuzzles : Component
 {
@@ -26,8 +28,17 @@ public sealed class MyPuzzles : Component
     public float pictureSize = 48;
 
     public readonly List<(string name, GameObject cell)> cells = [];
-    readonly List<Texture> textures = [];
+    GameObject? newCell;
+    // By the shelf's reading of each file: a file read again (changed) is a new reading, so a new cell.
+    readonly Dictionary<PuzzleFile.Opened, Shown> shown = new(ReferenceEqualityComparer.Instance);
     bool wasOpen;
+
+    sealed class Shown(GameObject cell, Image background)
+    {
+        public readonly GameObject cell = cell;
+        public readonly Image background = background;
+        public readonly List<Texture> textures = [];
+    }
 
     public override void Update()
     {
@@ -38,38 +49,59 @@ public sealed class MyPuzzles : Component
 
     public override void OnDestroy()
     {
-        foreach (var t in textures) t.Release();
+        foreach (var s in shown.Values)
+            foreach (var t in s.textures) t.Release();
     }
 
-    /// <summary>The cells again from the shelf.</summary>
+    static void Release(Shown s)
+    {
+        s.cell.Destroy();
+        foreach (var t in s.textures) t.Release();
+    }
+
+    /// <summary>The cells again from the shelf: kept ones as they are, new or changed puzzles made, gone ones released.</summary>
     public void Refresh()
     {
-        foreach (var (_, cell) in cells) cell.Destroy();
         cells.Clear();
-        foreach (var t in textures) t.Release();
-        textures.Clear();
         if (!list.isInit) return;
         var parent = list.itemLevelContainer;
-        // The hundred cells fill whole rows, so the section begins a row of its own.
-        var first = Instantiate(newCellTemplate, parent);
-        first.SetActive(true);
-        first.GetComponent<Button>()!.onClick.Add(() => { list.container.SetActive(false); maker.OnOpen(); });
-        cells.Add(("", first));
-        foreach (var p in shelf?.List() ?? [])
+        var puzzles = shelf?.List() ?? [];
+        var now = puzzles.ToHashSet(ReferenceEqualityComparer.Instance);
+        foreach (var gone in shown.Keys.Where(k => !now.Contains(k)).ToList())
         {
-            var cell = Instantiate(cellTemplate, parent);
-            cell.SetActive(true);
-            cell.name = "Puzzle " + p.name;
-            var content = cell.transform.Find("Content")!;
-            content.Find("Name")!.GetComponent<Text>()!.text = p.name;
-            bool won = PuzzleProgress.Won(SectionSettings.Store, p.name);
-            content.Find("Background")!.GetComponent<Image>()!.sprite = won ? wonSprite : openSprite;
-            Thumbnail(p.doc!, content.Find("Picture")!);
-            var chosen = p;
-            cell.GetComponent<Button>()!.onClick.Add(() => PlayPuzzle(chosen));
-            cells.Add((p.name, cell));
+            Release(shown[gone]);
+            shown.Remove(gone);
+        }
+        // The hundred cells fill whole rows, so the section begins a row of its own.
+        if (newCell == null)
+        {
+            newCell = Instantiate(newCellTemplate, parent);
+            newCell.SetActive(true);
+            newCell.GetComponent<Button>()!.onClick.Add(() => { list.container.SetActive(false); maker.OnOpen(); });
+        }
+        newCell.transform.SetAsLastSibling();
+        cells.Add(("", newCell));
+        foreach (var p in puzzles)
+        {
+            if (!shown.TryGetValue(p, out var s)) shown[p] = s = Cell(p, parent);
+            s.background.sprite = PuzzleProgress.Won(SectionSettings.Store, p.name) ? wonSprite : openSprite;
+            s.cell.transform.SetAsLastSibling();
+            cells.Add((p.name, s.cell));
         }
         scene.ForceLayout();
+    }
+
+    Shown Cell(PuzzleFile.Opened p, Transform parent)
+    {
+        var cell = Instantiate(cellTemplate, parent);
+        cell.SetActive(true);
+        cell.name = "Puzzle " + p.name;
+        var content = cell.transform.Find("Content")!;
+        content.Find("Name")!.GetComponent<Text>()!.text = p.name;
+        var s = new Shown(cell, content.Find("Background")!.GetComponent<Image>()!);
+        Thumbnail(p.doc!, content.Find("Picture")!, s.textures);
+        cell.GetComponent<Button>()!.onClick.Add(() => PlayPuzzle(p));
+        return s;
     }
 
     /// <summary>Plays a kept puzzle; after it, the list again.</summary>
@@ -89,7 +121,7 @@ public sealed class MyPuzzles : Component
     }
 
     /// <summary>The finished picture (without its card) fitted into the cell's picture square.</summary>
-    void Thumbnail(LevelDocument doc, Transform into)
+    void Thumbnail(LevelDocument doc, Transform into, List<Texture> textures)
     {
         var pieces = doc.after.Where(p => !p.id.StartsWith("card", StringComparison.Ordinal)).ToList();
         if (pieces.Count == 0) return;

@@ -109,6 +109,52 @@ public sealed class PuzzleFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_puzzles_thumbnail_is_kept_while_its_file_is_unchanged_and_released_once_it_changes_or_goes()
+    {
+        using var host = Opened();
+        Directory.CreateDirectory(Shelf.folder);
+        File.WriteAllText(Shelf.PathOf("Barn"), HouseText("Barn"));
+        File.WriteAllText(Shelf.PathOf("House"), HouseText());
+        M.OnClickBack();
+        host.StepFrames(2);
+        var list = UIController.instance!.listLevel;
+        var mine = list.GetComponent<MyPuzzles>()!;
+        List<Scrivolo.Engine.Widgets.Texture> Pictures(string name) =>
+            mine.cells.Single(c => c.name == name).cell.transform.Find("Content")!.Find("Picture")!.gameObject
+                .GetComponentsInChildren<Scrivolo.Engine.Widgets.Image>().Select(i => i.sprite!.texture).ToList();
+        void Reopen()
+        {
+            list.OnClose();
+            host.StepFrames();
+            list.OnOpen(true);
+            host.StepFrames(2);
+            ScrollPanelExtension.CenterOnItem(list.scrollRect, (Scrivolo.Engine.Core.RectTransform)mine.cells[1].cell.transform);
+            host.StepFrames(2); // drawn, so uploaded
+        }
+        Reopen();
+        var barn = Pictures("Barn");
+        var house = Pictures("House");
+        Assert.NotEmpty(barn);
+        Assert.All(barn.Concat(house), t => Assert.True(t.isUploaded));
+
+        Reopen();
+        Assert.True(barn.SequenceEqual(Pictures("Barn")) && house.SequenceEqual(Pictures("House")), "a thumbnail was made again");
+        Assert.All(barn.Concat(house), t => Assert.True(t.isUploaded));
+        Assert.Equal(100 + 3, list.itemLevelContainer.childCount);
+
+        // Barn drawn anew (a new time and length), House taken off the shelf.
+        File.WriteAllText(Shelf.PathOf("Barn"), HouseText("Barn, again"));
+        File.SetLastWriteTimeUtc(Shelf.PathOf("Barn"), File.GetLastWriteTimeUtc(Shelf.PathOf("Barn")).AddSeconds(1));
+        File.Delete(Shelf.PathOf("House"));
+        Reopen();
+        Assert.Equal(["", "Barn"], mine.cells.Select(c => c.name));
+        Assert.All(barn.Concat(house), t => Assert.False(t.isUploaded));
+        Assert.False(Pictures("Barn").Any(barn.Contains), "the changed puzzle kept its old thumbnail");
+        Assert.Equal(100 + 2, list.itemLevelContainer.childCount);
+        Assert.Equal(100, mine.cells[0].cell.transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void A_puzzle_cells_picture_and_name_sit_apart_on_the_cells_raised_face()
     {
         using var host = Opened();
