@@ -74,7 +74,14 @@ public sealed class PublisherServer : IAsyncDisposable
             builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
                 .AddFilter("Microsoft", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
+        // The host's per-request log (Information and below) is never shown, yet while its category is enabled at
+        // all every request carries an Activity and two logging scopes: about 1 KiB for each held stream.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.WebHost.UseUrls(listen);
+        // A flush sends on the writing thread instead of queueing the send to one of the transport's I/O threads: a
+        // push's thousands of flushes each return their buffer at once rather than all holding one while they queue.
+        // Socket completions still arrive on the thread pool, so no request runs on the socket engine's thread.
+        builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
