@@ -44,31 +44,44 @@ public static class Program
 
     // ---------------------------------------------------------------- streams
 
+    /// <summary>Streams opened and closed before the memory is measured.</summary>
+    const int WarmStreams = 500;
+
     static async Task Streams(Cluster cluster, Uri url, int streams, int messages, int intervalMs, int perWorker)
     {
         int PerWorker = Math.Clamp(perWorker, 1, 9000);
         int workers = (streams + PerWorker - 1) / PerWorker;
         string topic = "load" + Guid.NewGuid().ToString("N")[..8];
+        Process StartWorker(int w, int first, string topicOf, int n) => Process.Start(new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            ArgumentList = { typeof(Program).Assembly.Location, "--worker", w.ToString(), "--first", first.ToString(), "--url", url.ToString(), "--topic", topicOf, "--streams", n.ToString() },
+            RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        long[] rssStart = cluster.Rss();
+        // A first round of streams, opened and closed, runs the stream route's code once: what that costs (code,
+        // threads) is the process's, not the streams'.
+        var warm = StartWorker(workers, streams, topic + "-warm", WarmStreams);
+        await ReadTagged(warm, "READY", TimeSpan.FromMinutes(2));
+        await warm.StandardInput.WriteLineAsync("");
+        await ReadTagged(warm, "RESULT", TimeSpan.FromMinutes(1));
+        await warm.WaitForExitAsync();
+        warm.Dispose();
+        await Task.Delay(2000);
         long[] rssBefore = cluster.Rss();
         var sw = Stopwatch.StartNew();
         var procs = new List<Process>();
         for (int w = 0; w < workers; w++)
-        {
-            int n = Math.Min(PerWorker, streams - w * PerWorker);
-            var p = Process.Start(new ProcessStartInfo(Environment.ProcessPath!)
-            {
-                ArgumentList = { typeof(Program).Assembly.Location, "--worker", w.ToString(), "--first", (w * PerWorker).ToString(), "--url", url.ToString(), "--topic", topic, "--streams", n.ToString() },
-                RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false,
-            })!;
-            procs.Add(p);
-        }
+            procs.Add(StartWorker(w, w * PerWorker, topic, Math.Min(PerWorker, streams - w * PerWorker)));
         var ready = await Task.WhenAll(procs.Select(async p => JsonSerializer.Deserialize<Worker.Ready>((await ReadTagged(p, "READY", TimeSpan.FromMinutes(4)))!, Json)!));
         int held = ready.Sum(r => r.held);
         Console.WriteLine($"streams: {held} of {streams} held after {sw.Elapsed.TotalSeconds:F1} s ({ready.Sum(r => r.refused)} refused, {ready.Sum(r => r.failed)} failed)");
         await Task.Delay(2000);
         long[] rssHeld = cluster.Rss();
-        long rssGrowth = rssHeld.Sum() - rssBefore.Sum();
-        Console.WriteLine($"  RSS of the instances {string.Join(" + ", rssHeld.Select(r => $"{r / 1048576} MiB"))}; {rssGrowth / Math.Max(1, held) / 1024.0:F1} KiB per stream held");
+        double PerStream(long[] from) => (rssHeld.Sum() - from.Sum()) / (double)Math.Max(1, held) / 1024.0;
+        Console.WriteLine($"  RSS of the instances {string.Join(" + ", rssStart.Select(r => $"{r / 1048576}"))} MiB at the start, " +
+                          $"{string.Join(" + ", rssBefore.Select(r => $"{r / 1048576}"))} after {WarmStreams} streams opened and closed, " +
+                          $"{string.Join(" + ", rssHeld.Select(r => $"{r / 1048576}"))} with the streams held: " +
+                          $"{PerStream(rssBefore):F1} KiB per stream held ({PerStream(rssStart):F1} KiB counting from the start)");
 
         // The config served while the streams are held.
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
@@ -111,6 +124,10 @@ public static class Program
                           $"{results.Sum(r => r.missing)} missing, {results.Sum(r => r.duplicates)} repeated, {results.Sum(r => r.ended)} ended by the server");
         Console.WriteLine($"  fan-out p50 {Percentile(latencies, 0.5):F1} ms, p99 {Percentile(latencies, 0.99):F1} ms, max {Percentile(latencies, 1):F1} ms " +
                           $"(send to receipt, {Worker.BucketMs} ms buckets)");
+        // Whether the tail is every push's last streams or a few slow pushes.
+        var spans = results.SelectMany(r => r.spans).GroupBy(kv => kv.Key)
+            .Select(g => (first: g.Min(kv => kv.Value[0]) * Worker.BucketMs, last: (g.Max(kv => kv.Value[1]) + 1) * Worker.BucketMs)).ToList();
+        Console.WriteLine($"  each push, first to last stream (ms): {string.Join(" ", spans.Select(x => $"{x.first:F0}-{x.last:F0}"))}");
     }
 
     static double Percentile(List<(int bucket, long count)> h, double q)
@@ -363,7 +380,13 @@ static class Worker
     const int Buckets = 20_000;
 
     public sealed class Ready { public int held, refused, failed; }
-    public sealed class Result { public int[] histogram = []; public int exact, missing, duplicates, ended; }
+    public sealed class Result
+    {
+        public int[] histogram = [];
+        /// <summary>Per push (by its send time): the first and the last bucket it arrived in.</summary>
+        public Dictionary<long, int[]> spans = new();
+        public int exact, missing, duplicates, ended;
+    }
 
     public static string NewToken() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
@@ -452,7 +475,8 @@ static class Worker
         await Task.WhenAll(opened);
         Console.WriteLine("READY " + JsonSerializer.Serialize(new Ready { held = held, refused = refused, failed = failed }, new JsonSerializerOptions { IncludeFields = true }));
         var pushed = (Console.ReadLine() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).ToList();
-        var result = new Result { histogram = histogram };
+        Result result;
+        lock (spans) result = new Result { histogram = histogram, spans = new(spans) };
         foreach (var one in streams)
             lock (one)
             {
@@ -472,6 +496,8 @@ static class Worker
         return 0;
     }
 
+    static readonly Dictionary<long, int[]> spans = new();
+
     static async Task Read(One one, HttpResponseMessage response, Stream body, int[] histogram, TaskCompletionSource<bool> firstPing, CancellationToken stop)
     {
         try
@@ -485,6 +511,9 @@ static class Worker
                 {
                     int bucket = (int)Math.Clamp((now - sent) / TimeSpan.TicksPerMillisecond / BucketMs, 0, Buckets - 1);
                     Interlocked.Increment(ref histogram[bucket]);
+                    lock (spans)
+                        if (spans.TryGetValue(sent, out var span)) { span[0] = Math.Min(span[0], bucket); span[1] = Math.Max(span[1], bucket); }
+                        else spans[sent] = [bucket, bucket];
                 }
                 lock (one) one.ids.Add(long.Parse(item.EventId!));
             }
