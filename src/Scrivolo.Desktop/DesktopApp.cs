@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Scrivolo.Layout;
-using Scrivolo.Screens;
-using Color = Scrivolo.Engine.Rendering.Color;
 using Scrivolo.Engine.Content;
 using Scrivolo.Engine.Core;
 using Scrivolo.Engine.Hosting;
@@ -13,6 +10,9 @@ using Scrivolo.Engine.Rendering;
 using Scrivolo.Engine.Storage;
 using Scrivolo.Engine.Svg;
 using Scrivolo.Game;
+using Scrivolo.Layout;
+using Scrivolo.Screens;
+using Color = Scrivolo.Engine.Rendering.Color;
 
 namespace Scrivolo.Desktop;
 
@@ -66,10 +66,36 @@ public static class DesktopApp
             return 1;
         }
 
-        using var log = new FileLog(Path.Combine(dirs.dataDir, "scrivolo.log"));
+        // The window is opened first, the longest step of a start: the log, the content and the start-up work are
+        // set up on workers meanwhile, and a line logged before the log file is open waits for it.
+        using var log = new LogOnceOpen(OnItsOwnThread(() =>
+        {
+            var file = new FileLog(Path.Combine(dirs.dataDir, "scrivolo.log"));
+            if (dirs.note != null) file.Info(dirs.note);
+            return file;
+        }));
         AppDomain.CurrentDomain.UnhandledException += (_, e) => log.Error($"unhandled exception: {e.ExceptionObject}");
-        if (dirs.note != null) log.Info(dirs.note);
-        using var stop = new StopSignal(log);
+        var opening = StartupWork.OpenStore(Path.Combine(dirs.dataDir, "prefs.db"), log);
+        var frameClock = Stopwatch.StartNew();
+        // The window's size and the sound device being opened, once the display is known to be there.
+        var planned = new TaskCompletionSource<(int width, int height, Task<RaylibAudioBackend> audio)>();
+        var prepared = new TaskCompletionSource<Prepared>();
+        var setup = prepared.Task;
+        // One worker sets up what the start needs, then (once the window's size is planned) builds and starts the
+        // whole game while the window opens.
+        var building = OnItsOwnThread(() =>
+        {
+            try { prepared.SetResult(Prepare(dirs, log, opening)); }
+            catch (Exception e)
+            {
+                prepared.SetException(e);
+                throw;
+            }
+            var (width, height, audio) = planned.Task.GetAwaiter().GetResult();
+            return BuildGame(width, height, frameClock, audio, setup.Result, log, dirs, options);
+        });
+        // Signals end the process the usual way until the frame loop arms this, so it need not exist before then.
+        var stopping = OnItsOwnThread(() => new StopSignal(log));
 
         int exitCode = 0;
         SqlitePreferenceStore? prefs = null;
@@ -77,28 +103,23 @@ public static class DesktopApp
         RaylibRenderBackend? backend = null;
         RaylibAudioBackend? audio = null;
         Task<RaylibAudioBackend>? audioOpening = null;
-        Task<(GameHost, RepaintFilter, RaylibRenderBackend)>? building = null;
         GameHost? host = null;
         bool windowOpen = false;
+        StopSignal? stop = null;
         try
         {
-            var content = FindContent();
-            // Everything that does not need the window runs while it opens: the store, settings and font first.
-            var rasters = new RasterCache(Path.Combine(dirs.cacheDir, "rasters"), log) { shipped = RasterBake.Shipped() };
-            work = StartupWork.Start(Path.Combine(dirs.dataDir, "prefs.db"), log, content, rasters);
-            var icon = WindowIcon.Rasterise(content, rasters);
-            var frameClock = Stopwatch.StartNew();
-            // Once the display is known to be there and the window's size is planned: the sound device, and on a
-            // worker the art at the window's raster scale and the whole game, built and started.
             OpenWindow(options, log, (width, height) =>
             {
-                audioOpening = Task.Run(() => RaylibAudioBackend.Open(log));
-                building = BuildGame(width, height, frameClock, audioOpening, work, log, content, dirs, rasters, options);
+                audioOpening = OnItsOwnThread(() => RaylibAudioBackend.Open(log));
+                planned.SetResult((width, height, audioOpening));
             });
             windowOpen = true;
+            var (content, rasters, started, icon) = setup.GetAwaiter().GetResult();
+            work = started;
+            stop = stopping.GetAwaiter().GetResult();
             log.Info($"Scrivolo started: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} " +
                      $"(render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), data dir {dirs.dataDir}, content {content.root}");
-            var built = building!;
+            var built = building;
             building = null; // its error, if any, is reported once, here
             (host, var filter, backend) = built.GetAwaiter().GetResult();
             // Handed over: from here on the game runs on this thread, and the backend follows the real window.
@@ -127,7 +148,9 @@ public static class DesktopApp
         finally
         {
             // A game still being built when the start failed is waited for, so it is closed with the rest.
-            if (building != null) exitCode |= Attempt(log, "building the game", () => (host, _, backend) = building.GetAwaiter().GetResult());
+            // (Without a window planned, or when the set-up failed, there is nothing built to close.)
+            planned.TrySetCanceled();
+            if (building != null && planned.Task.IsCompletedSuccessfully && !setup.IsFaulted) exitCode |= Attempt(log, "building the game", () => (host, _, backend) = building.GetAwaiter().GetResult());
             // A frame cut short by an error is ended first, so the game can still draw while it shuts down.
             if (backend is { InFrame: true }) exitCode |= Attempt(log, "ending the last frame", backend.EndFrame);
             // Textures and fonts need the GL context, so the game and the backend go before the window.
@@ -140,22 +163,24 @@ public static class DesktopApp
             if (backend != null) exitCode |= Attempt(log, "closing the renderer", backend.Dispose);
             if (windowOpen) Raylib.CloseWindow();
             // A store opened while the window opened, when the start failed before it was taken.
+            work ??= setup.IsCompletedSuccessfully ? setup.Result.work : null;
             if (prefs == null && work is { prefs.IsCompletedSuccessfully: true }) prefs = work.prefs.Result;
             if (prefs != null) exitCode |= Attempt(log, "closing the preferences", prefs.Dispose);
+            (stop ?? (stopping.IsCompletedSuccessfully ? stopping.Result : null))?.Dispose();
         }
         log.Info($"Scrivolo exited with code {exitCode}");
         return exitCode;
     }
 
-    /// <summary>Builds the game on a worker while the window opens (at <paramref name="width"/> ×
-    /// <paramref name="height"/>), once the sound device, the store and the settings are ready, and starts what it
-    /// built (<see cref="Scene.StartPending"/>), so the first frame only draws. Its backend reports the planned window
-    /// size and uploads nothing until the window is open. The game is handed to the main thread by awaiting the task;
-    /// nothing touches it before then.</summary>
-    static Task<(GameHost, RepaintFilter, RaylibRenderBackend)> BuildGame(int width, int height, Stopwatch frameClock,
-        Task<RaylibAudioBackend> audio, StartupWork work, ILog log, ContentStore content, DataDirectories dirs,
-        RasterCache rasters, DesktopOptions options) => Task.Run(() =>
+    /// <summary>Builds the game while the window opens (at <paramref name="width"/> × <paramref name="height"/>), once
+    /// the sound device, the store and the settings are ready, and starts what it built (<see cref="Scene.StartPending"/>),
+    /// so the first frame only draws. Its backend reports the planned window size and uploads nothing until the window
+    /// is open. Run on a worker; the game is handed to the main thread by awaiting that worker's task, and nothing
+    /// touches it before then.</summary>
+    static (GameHost, RepaintFilter, RaylibRenderBackend) BuildGame(int width, int height, Stopwatch frameClock,
+        Task<RaylibAudioBackend> audio, Prepared setup, ILog log, DataDirectories dirs, DesktopOptions options)
     {
+        var (content, rasters, work, _) = setup;
         _ = work.Rasterise(MainScene.RasterScaleFor(width, height));
         var backend = new RaylibRenderBackend(log, width, height);
         var filter = new RepaintFilter(backend, () => frameClock.Elapsed.TotalSeconds)
@@ -179,10 +204,37 @@ public static class DesktopApp
             remoteConfigUrl = options.remoteConfigUrl,
             analyticsEnabled = !options.noAnalytics,
         };
-        var host = new GameHost(services, MainScene.Build, DesktopServices.Fill(services));
+        var owned = DesktopServices.Fill(services);
+        var host = new GameHost(services, MainScene.Build, owned);
         host.scene.StartPending();
         return (host, filter, backend);
-    });
+    }
+
+    /// <summary>What the start needs besides the window: the content folder, the raster cache, the start-up work
+    /// (<see cref="StartupWork"/>: the store, settings and font first) and the window icon, begun on a worker while the
+    /// main thread opens the window. Throws <see cref="DesktopStartException"/> when there is no content folder.</summary>
+    static Prepared Prepare(DataDirectories dirs, ILog log, Task<(SqlitePreferenceStore, int)> opening)
+    {
+        var content = FindContent();
+        var rasters = new RasterCache(Path.Combine(dirs.cacheDir, "rasters"), log) { shipped = RasterBake.Shipped() };
+        var work = StartupWork.Start(opening, log, content, rasters);
+        return new Prepared(content, rasters, work, WindowIcon.Rasterise(content, rasters));
+    }
+
+    sealed record Prepared(ContentStore content, RasterCache rasters, StartupWork work, Task<PixelImage?> icon);
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own, started now: at the very start this is quicker
+    /// than the thread pool, which is not yet running.</summary>
+    static Task<T> OnItsOwnThread<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>();
+        new Thread(() =>
+        {
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true }.Start();
+        return done.Task;
+    }
 
     static string RunFrames(GameHost host, RepaintFilter backend, Stopwatch clock, RaylibAudioBackend audio, StopSignal stop,
         ILog log, DesktopSoak? soak, Action afterFirstFrame)

@@ -7,7 +7,8 @@ namespace Scrivolo.Desktop;
 /// Once <see cref="Arm"/> has been called (the frame loop runs), SIGTERM and SIGINT become a request to stop after the
 /// current frame, so the game closes its files cleanly. Before that (start-up, where a hung window system could keep
 /// the loop from ever checking), and for a second signal while the first is pending, the process ends the usual way.
-/// Created, armed and disposed on the main thread; the handlers run on a thread-pool thread.
+/// Created on any thread (a worker, while the window opens), armed and disposed on the main thread; the handlers run on
+/// a thread-pool thread.
 /// </summary>
 public sealed class StopSignal : IDisposable
 {
@@ -15,7 +16,7 @@ public sealed class StopSignal : IDisposable
     volatile string? reason;
     volatile bool armed;
 
-    /// <summary>Registers the handlers; a platform without them only logs that. Main thread.</summary>
+    /// <summary>Registers the handlers; a platform without them only logs that. Any thread.</summary>
     public StopSignal(ILog log)
     {
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })

@@ -65,9 +65,16 @@ public sealed class MainThreadQueue
     void Adopt(int self)
     {
         owner = self;
-        var all = fromOwner.Concat(fromOthers).OrderBy(e => e.order).ToList();
-        fromOwner.Clear();
-        fromOthers.Clear();
+        // Each queue is in order already, so a merge restores the order of all (by hand: a sort of these tuples would
+        // be compiled at run time, in the first frame).
+        int count = fromOwner.Count + fromOthers.Count;
+        if (count == 0) return;
+        var all = new (Action action, long order, int thread)[count];
+        for (int i = 0; i < count; i++)
+        {
+            bool ownerFirst = fromOthers.Count == 0 || (fromOwner.Count > 0 && fromOwner.Peek().order < fromOthers.Peek().order);
+            all[i] = ownerFirst ? fromOwner.Dequeue() : fromOthers.Dequeue();
+        }
         foreach (var e in all) (e.thread == self ? fromOwner : fromOthers).Enqueue(e);
     }
 }

@@ -5,6 +5,7 @@ using Scrivolo.Engine.Logging;
 using Scrivolo.Engine.Services;
 using Scrivolo.Engine.Svg;
 using Scrivolo.Game;
+using Scrivolo.Layout;
 using Scrivolo.Services;
 using Scrivolo.Tests.Support;
 
@@ -106,10 +107,13 @@ public sealed class HostileLevelReadersTests : IDisposable
         {
             string rasters = Path.Combine(t.scratch, "rasters");
             var log = new MemoryLog();
-            var work = StartupWork.Start(Path.Combine(t.scratch, "prefs.db"), log, t.content.store, new RasterCache(rasters, log));
+            var work = StartupWork.Start(StartupWork.OpenStore(Path.Combine(t.scratch, "prefs.db"), log), log, t.content.store, new RasterCache(rasters, log));
             Assert.True(work.Rasterise(1f).Wait(TimeSpan.FromSeconds(20)), "the pictures were still being drawn");
             work.prefs.Result.Dispose();
-            return Directory.Exists(rasters) && Directory.EnumerateFileSystemEntries(rasters).Any() ? "drew its pictures" : null;
+            // The interface art is drawn beside the level, an entry a file; anything more is the level's.
+            string art = t.content.store.PathOf(MainScene.UiFolder);
+            int artFiles = Directory.Exists(art) ? Directory.GetFiles(art, "*.svg").Length : 0;
+            return Directory.Exists(rasters) && Directory.EnumerateFileSystemEntries(rasters).Count() > artFiles ? "drew its pictures" : null;
         },
         ["a player's own file"] = t =>
         {
