@@ -72,4 +72,28 @@ public class MainThreadQueueTests
         Assert.Equal(["worker 0", "main 1", "main 2", "main 3", "worker 1", "worker 2", "main 4"], ran);
         Assert.Equal(0, queue.Count);
     }
+
+    [Fact]
+    public void What_was_queued_before_the_first_drain_is_told_apart_by_who_queued_it_and_keeps_its_order()
+    {
+        var queue = new MainThreadQueue();
+        var ran = new List<string>();
+        void FromWorker(string name)
+        {
+            var worker = new Thread(() => queue.Enqueue(() => { ran.Add(name); Thread.Sleep(5); }));
+            worker.Start();
+            worker.Join();
+        }
+        FromWorker("worker 1");
+        queue.Enqueue(() => ran.Add("main 1"));
+        FromWorker("worker 2");
+        queue.Enqueue(() => ran.Add("main 2"));
+
+        // The first drain makes this thread the main thread: once the budget is spent, its own actions still run
+        // and the worker's second waits.
+        queue.Drain(new MemoryLog(), 0.001);
+        Assert.Equal(["worker 1", "main 1", "main 2"], ran);
+        queue.Drain(new MemoryLog());
+        Assert.Equal(["worker 1", "main 1", "main 2", "worker 2"], ran);
+    }
 }
