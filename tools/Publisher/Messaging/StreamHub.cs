@@ -96,6 +96,8 @@ public sealed class StreamHub(int maxStreams, int queueLength)
         lock (gate)
         {
             if (!byTopic.TryGetValue(m.topic, out var set)) return 0;
+            // Encoded here, once, rather than by each of the streams.
+            _ = m.Frame;
             long now = Environment.TickCount64;
             foreach (var s in set)
                 if (s.channel.Writer.TryWrite(m))

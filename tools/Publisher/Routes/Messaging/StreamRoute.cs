@@ -66,10 +66,7 @@ sealed class EventStream(StreamHub hub, Messaging.Opened opened, StrongBox<bool>
             long sent = opened.sent;
             if (!await Send(writer, PingBytes, aborted)) return;
             foreach (var m in opened.backlog)
-            {
-                SseText.Write(writer, null, m.json, m.id);
-                if (!await Flush(writer, aborted)) return;
-            }
+                if (!await Send(writer, m.Frame, aborted)) return;
             var reader = stream.channel.Reader;
             // Completed: the server drops the stream (shutting down, fallen behind, the client gone, or a test).
             while (await reader.WaitToReadAsync(CancellationToken.None) && !stream.fellBehind)
@@ -82,8 +79,7 @@ sealed class EventStream(StreamHub hub, Messaging.Opened opened, StrongBox<bool>
                     else if (m.id > sent)
                     {
                         sent = m.id;
-                        SseText.Write(writer, null, m.json, m.id);
-                        if (!await Flush(writer, aborted)) return;
+                        if (!await Send(writer, m.Frame, aborted)) return;
                     }
                 }
         }
