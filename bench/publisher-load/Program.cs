@@ -92,13 +92,15 @@ public static class Program
         Console.WriteLine($"  config served {configOk} of 20 while the streams are held");
 
         var pushTo = cluster.instances;
+        double[] Cpu() => [.. cluster.Pids().Select(Cluster.CpuSeconds), procs.Sum(p => Cluster.CpuSeconds(p.Id))];
+        double[] cpuBefore = [];
         sw.Restart();
         var pushed = new List<long>();
         // The first pushes warm the servers up (threads, code): they count for exactly once, not for the latency.
         const int Warmup = 3;
         for (int i = -Warmup; i < messages; i++)
         {
-            if (i == 0) sw.Restart();
+            if (i == 0) { sw.Restart(); cpuBefore = Cpu(); }
             var server = pushTo[(i + Warmup) % pushTo.Length];
             string field = i < 0 ? "w" : "t";
             var req = new HttpRequestMessage(HttpMethod.Post, new Uri(server, "v1/messaging/push"))
@@ -112,6 +114,7 @@ public static class Program
             await Task.Delay(intervalMs);
         }
         double pushSeconds = sw.Elapsed.TotalSeconds;
+        var cpuUsed = Cpu().Zip(cpuBefore, (a, b) => (a - b) * 1000 / Math.Max(1, messages)).ToArray();
         await Task.Delay(3000);
         foreach (var p in procs) { await p.StandardInput.WriteLineAsync(string.Join(",", pushed)); await p.StandardInput.FlushAsync(); }
         var results = await Task.WhenAll(procs.Select(async p => JsonSerializer.Deserialize<Worker.Result>((await ReadTagged(p, "RESULT", TimeSpan.FromMinutes(2)))!, Json)!));
@@ -128,6 +131,8 @@ public static class Program
         var spans = results.SelectMany(r => r.spans).GroupBy(kv => kv.Key)
             .Select(g => (first: g.Min(kv => kv.Value[0]) * Worker.BucketMs, last: (g.Max(kv => kv.Value[1]) + 1) * Worker.BucketMs)).ToList();
         Console.WriteLine($"  each push, first to last stream (ms): {string.Join(" ", spans.Select(x => $"{x.first:F0}-{x.last:F0}"))}");
+        Console.WriteLine($"  CPU per push (ms, user + system, with the heartbeat's and the idle time's): instances {string.Join(" + ", cpuUsed[..^1].Select(c => $"{c:F0}"))}, " +
+                          $"the load's readers {cpuUsed[^1]:F0}");
     }
 
     static double Percentile(List<(int bucket, long count)> h, double q)
@@ -365,6 +370,14 @@ sealed class Cluster
 
     public int[] Pids() => Enumerable.Range(1, instances.Length).Select(i => int.Parse(File.ReadAllText(Path.Combine(folder, "run", $"publisher-{i}.pid")).Trim())).ToArray();
 
+    /// <summary>CPU time (user + system) a process has used, seconds.</summary>
+    public static double CpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(f[11]) + long.Parse(f[12])) / 100.0;
+    }
+
     /// <summary>Resident memory of each instance, bytes.</summary>
     public long[] Rss() => Pids().Select(p =>
     {
@@ -378,6 +391,9 @@ static class Worker
 {
     public const double BucketMs = 0.5;
     const int Buckets = 20_000;
+
+    /// <summary>What a worker may allocate while the pushes arrive (a few MB a push) before it must collect.</summary>
+    const long NoGcBytes = 240L << 20;
 
     public sealed class Ready { public int held, refused, failed; }
     public sealed class Result
@@ -473,8 +489,13 @@ static class Worker
             }));
         }
         await Task.WhenAll(opened);
+        // The pushes are received with the collector held off: a collection in a worker stalls all of its readers at
+        // once (its server GC takes every core, the instances' too), and that would be counted as the fan-out's.
+        bool noGc = GC.TryStartNoGCRegion(NoGcBytes);
         Console.WriteLine("READY " + JsonSerializer.Serialize(new Ready { held = held, refused = refused, failed = failed }, new JsonSerializerOptions { IncludeFields = true }));
         var pushed = (Console.ReadLine() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).ToList();
+        if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        else if (noGc) Console.WriteLine("the pushes outgrew the worker's allocation budget: a collection ran while they arrived");
         Result result;
         lock (spans) result = new Result { histogram = histogram, spans = new(spans) };
         foreach (var one in streams)
