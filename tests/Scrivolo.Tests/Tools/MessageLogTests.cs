@@ -47,7 +47,10 @@ public class MessageLogTests
         var (third, delivered) = await messaging.PushAsync("a", "3");
         Assert.Equal(1, delivered);
         messaging.streams.Close(opened!.stream);
-        Assert.Equal(["1", "3"], opened.stream.channel.Reader.ReadAllAsync().ToBlockingEnumerable().Select(m => m.json));
+        var queued = new List<string>();
+        while (opened.stream.TryRead(out var m)) queued.Add(m.json);
+        Assert.Equal(["1", "3"], queued);
+        Assert.False(await opened.stream.WaitToReadAsync());
         Assert.Equal(3, third.id);
         Assert.Equal(Messaging.Refusal.NotSubscribed, (await messaging.OpenAsync("never subscribed", null, () => { })).refusal);
     }

@@ -238,7 +238,7 @@ public class PublisherLimitsTests
         for (int id = 1; id <= 3; id++)
         {
             hub.Deliver(new StoredMessage(id, "t", "{}"));
-            Assert.True(reading.channel.Reader.TryRead(out _));
+            Assert.True(reading.TryRead(out _));
         }
         Assert.True(slow.fellBehind);
         Assert.Equal((1, 1), (hub.openStreams, hub.droppedStreams));

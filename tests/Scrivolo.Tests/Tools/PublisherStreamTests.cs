@@ -43,14 +43,14 @@ public class PublisherStreamTests
         quiet.lastQueued = busy.lastQueued = full.lastQueued = Environment.TickCount64 - 60_000;
         hub.Deliver(new StoredMessage(3, "b", "{}"));
         hub.Beat(30_000);
-        Assert.True(quiet.channel.Reader.TryRead(out var ping) && ReferenceEquals(ping, StreamHub.Ping));
-        Assert.True(busy.channel.Reader.TryRead(out var m) && m.id == 3);
-        Assert.False(busy.channel.Reader.TryRead(out _));
-        Assert.Equal(2, full.channel.Reader.Count);
+        Assert.True(quiet.TryRead(out var ping) && ReferenceEquals(ping, StreamHub.Ping));
+        Assert.True(busy.TryRead(out var m) && m.id == 3);
+        Assert.False(busy.TryRead(out _));
+        Assert.Equal(2, full.Count);
         Assert.Equal(0, hub.droppedStreams);
         // Just pinged: quiet again only after another beat.
         hub.Beat(30_000);
-        Assert.False(quiet.channel.Reader.TryRead(out _));
+        Assert.False(quiet.TryRead(out _));
     }
 
     [Fact]
@@ -82,5 +82,44 @@ public class PublisherStreamTests
         Assert.Equal(1, publisher.server.messages.openStreams);
         response.Dispose();
         Assert.True(SpinWait.SpinUntil(() => publisher.server.messages.openStreams == 0, 10_000));
+    }
+
+    [Fact]
+    public void A_stream_queue_keeps_its_order_as_it_wraps_and_grows_and_refuses_past_its_length()
+    {
+        var hub = new StreamHub(10, 10);
+        var s = hub.TryOpen(["t"], () => { })!;
+        var read = new List<long>();
+        void Take(int n) { for (int i = 0; i < n; i++) { Assert.True(s.TryRead(out var m)); read.Add(m.id); } }
+        for (int id = 1; id <= 3; id++) Assert.True(s.TryWrite(new StoredMessage(id, "t", "{}")));
+        Take(2);
+        // Now the oldest is in the middle of the first array: the next writes wrap around it, then outgrow it.
+        for (int id = 4; id <= 12; id++) Assert.True(s.TryWrite(new StoredMessage(id, "t", "{}")));
+        Assert.False(s.TryWrite(new StoredMessage(13, "t", "{}")));
+        Assert.Equal(10, s.Count);
+        Take(10);
+        Assert.False(s.TryRead(out _));
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => (long)i), read);
+    }
+
+    [Fact]
+    public async Task A_waiting_stream_is_woken_by_each_write_from_another_thread_and_ends_after_what_was_queued()
+    {
+        const int Messages = 200_000;
+        var hub = new StreamHub(10, 64);
+        var s = hub.TryOpen(["t"], () => { })!;
+        var writer = Task.Run(() =>
+        {
+            for (int id = 1; id <= Messages; id++)
+                while (!s.TryWrite(new StoredMessage(id, "t", "{}"))) Thread.Yield();
+            s.Complete();
+        });
+        long expected = 1;
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        while (await s.WaitToReadAsync().AsTask().WaitAsync(limit.Token))
+            while (s.TryRead(out var m)) Assert.Equal(expected++, m.id);
+        Assert.Equal(Messages + 1, expected);
+        await writer;
+        Assert.False(s.TryWrite(new StoredMessage(0, "t", "{}")));
     }
 }

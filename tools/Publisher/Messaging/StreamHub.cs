@@ -1,4 +1,5 @@
-using System.Threading.Channels;
+using System.Diagnostics.CodeAnalysis;
+using System.Threading.Tasks.Sources;
 
 namespace Scrivolo.Publisher;
 
@@ -10,12 +11,20 @@ namespace Scrivolo.Publisher;
 /// </summary>
 public sealed class StreamHub(int maxStreams, int queueLength)
 {
-    /// <summary>One open stream: read its channel until it completes.</summary>
-    public sealed class Stream
+    /// <summary>One open stream and its queue: read it (<see cref="WaitToReadAsync"/>, <see cref="TryRead"/>) until it
+    /// completes. Its own small queue rather than a channel: a held stream keeps one object and a short array instead
+    /// of a channel's six (about 0.6 KiB), and a message wakes its reader with no allocation.</summary>
+    public sealed class Stream : IValueTaskSource<bool>, IThreadPoolWorkItem
     {
         internal readonly string[] topics;
         internal readonly Action abort;
-        public readonly Channel<StoredMessage> channel;
+        readonly int capacity;
+        /// <summary>The queue, oldest at <see cref="head"/>; it grows as needed up to <see cref="capacity"/>.</summary>
+        StoredMessage[] items = [];
+        int head, count;
+        bool completed, waiting;
+        // Continuations run from the thread pool work item below, never on a writer's thread.
+        ManualResetValueTaskSourceCore<bool> waiter;
         /// <summary>True once it was dropped for falling behind.</summary>
         public volatile bool fellBehind;
         /// <summary>When something was last queued to it (<see cref="Environment.TickCount64"/>): the heartbeat
@@ -26,13 +35,92 @@ public sealed class StreamHub(int maxStreams, int queueLength)
         {
             this.topics = topics;
             this.abort = abort;
-            channel = Channel.CreateBounded<StoredMessage>(new BoundedChannelOptions(queueLength)
-            {
-                SingleReader = true,
-                SingleWriter = true,
-                FullMode = BoundedChannelFullMode.Wait,
-            });
+            capacity = Math.Max(1, queueLength);
         }
+
+        /// <summary>Messages waiting to be read.</summary>
+        public int Count { get { lock (this) return count; } }
+
+        /// <summary>Queues <paramref name="m"/>; false when the queue is full or completed. Any thread.</summary>
+        public bool TryWrite(StoredMessage m)
+        {
+            lock (this)
+            {
+                if (completed || count == capacity) return false;
+                if (count == items.Length)
+                {
+                    var grown = new StoredMessage[Math.Min(capacity, Math.Max(4, items.Length * 2))];
+                    for (int i = 0; i < count; i++) grown[i] = items[(head + i) % items.Length];
+                    items = grown;
+                    head = 0;
+                }
+                items[(head + count) % items.Length] = m;
+                count++;
+                if (!Wake()) return true;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            return true;
+        }
+
+        /// <summary>Ends the queue: what is in it may still be read, then <see cref="WaitToReadAsync"/> answers false.
+        /// Any thread, any number of times.</summary>
+        public void Complete()
+        {
+            lock (this)
+            {
+                if (completed) return;
+                completed = true;
+                if (!Wake()) return;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        /// <summary>The next message, oldest first. The reader's thread only.</summary>
+        public bool TryRead([MaybeNullWhen(false)] out StoredMessage m)
+        {
+            lock (this)
+            {
+                if (count == 0)
+                {
+                    m = null;
+                    return false;
+                }
+                m = items[head];
+                items[head] = null!;
+                head = (head + 1) % items.Length;
+                count--;
+                return true;
+            }
+        }
+
+        /// <summary>True once there is a message to read, false once the queue completed empty. One wait at a time.</summary>
+        public ValueTask<bool> WaitToReadAsync()
+        {
+            lock (this)
+            {
+                if (count > 0) return new ValueTask<bool>(true);
+                if (completed) return new ValueTask<bool>(false);
+                waiter.Reset();
+                waiting = true;
+                return new ValueTask<bool>(this, waiter.Version);
+            }
+        }
+
+        /// <summary>Under the lock: whether a waiting reader is to be woken (outside it).</summary>
+        bool Wake()
+        {
+            if (!waiting) return false;
+            waiting = false;
+            return true;
+        }
+
+        // The reader looks again once woken: it finds a message, or the queue completed.
+        void IThreadPoolWorkItem.Execute() => waiter.SetResult(true);
+
+        bool IValueTaskSource<bool>.GetResult(short token) => waiter.GetResult(token);
+        ValueTaskSourceStatus IValueTaskSource<bool>.GetStatus(short token) => waiter.GetStatus(token);
+        void IValueTaskSource<bool>.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+            waiter.OnCompleted(continuation, state, token, flags);
     }
 
     /// <summary>Queued by the heartbeat to a quiet stream: send a "ping" (it is no message and has no id).</summary>
@@ -69,7 +157,7 @@ public sealed class StreamHub(int maxStreams, int queueLength)
     public void Close(Stream s)
     {
         Remove(s);
-        s.channel.Writer.TryComplete();
+        s.Complete();
     }
 
     bool Remove(Stream s)
@@ -100,7 +188,7 @@ public sealed class StreamHub(int maxStreams, int queueLength)
             _ = m.Frame;
             long now = Environment.TickCount64;
             foreach (var s in set)
-                if (s.channel.Writer.TryWrite(m))
+                if (s.TryWrite(m))
                 {
                     delivered++;
                     s.lastQueued = now;
@@ -113,7 +201,7 @@ public sealed class StreamHub(int maxStreams, int queueLength)
                 {
                     Interlocked.Increment(ref dropped);
                     s.fellBehind = true;
-                    s.channel.Writer.TryComplete();
+                    s.Complete();
                     // The connection may be blocked in a write to a client that stopped reading: abort it off this thread.
                     ThreadPool.UnsafeQueueUserWorkItem(a => a(), s.abort, preferLocal: false);
                 }
@@ -153,7 +241,7 @@ public sealed class StreamHub(int maxStreams, int queueLength)
             long now = Environment.TickCount64;
             foreach (var set in byTopic.Values)
                 foreach (var s in set)
-                    if (now - s.lastQueued >= beatMs && s.channel.Writer.TryWrite(Ping))
+                    if (now - s.lastQueued >= beatMs && s.TryWrite(Ping))
                         s.lastQueued = now;
         }
     }
@@ -174,6 +262,6 @@ public sealed class StreamHub(int maxStreams, int queueLength)
             byTopic.Clear();
             open = 0;
         }
-        foreach (var s in all) s.channel.Writer.TryComplete();
+        foreach (var s in all) s.Complete();
     }
 }

@@ -51,7 +51,7 @@ sealed class EventStream(StreamHub hub, Messaging.Opened opened, StrongBox<bool>
     {
         var stream = opened.stream;
         var aborted = ctx.RequestAborted;
-        using var gone = aborted.UnsafeRegister(static s => ((StreamHub.Stream)s!).channel.Writer.TryComplete(), stream);
+        using var gone = aborted.UnsafeRegister(static s => ((StreamHub.Stream)s!).Complete(), stream);
         try
         {
             var response = ctx.Response;
@@ -67,10 +67,9 @@ sealed class EventStream(StreamHub hub, Messaging.Opened opened, StrongBox<bool>
             if (!await Send(writer, PingBytes, aborted)) return;
             foreach (var m in opened.backlog)
                 if (!await Send(writer, m.Frame, aborted)) return;
-            var reader = stream.channel.Reader;
             // Completed: the server drops the stream (shutting down, fallen behind, the client gone, or a test).
-            while (await reader.WaitToReadAsync(CancellationToken.None) && !stream.fellBehind)
-                while (reader.TryRead(out var m))
+            while (await stream.WaitToReadAsync() && !stream.fellBehind)
+                while (stream.TryRead(out var m))
                 {
                     if (ReferenceEquals(m, StreamHub.Ping))
                     {
