@@ -68,7 +68,7 @@ public static class DesktopApp
 
         // The window is opened first, the longest step of a start: the log, the content and the start-up work are
         // set up on workers meanwhile, and a line logged before the log file is open waits for it.
-        using var log = new LogOnceOpen(OnItsOwnThread(() =>
+        using var log = new LogOnceOpen(OwnThread.Run("opening the log", () =>
         {
             var file = new FileLog(Path.Combine(dirs.dataDir, "scrivolo.log"));
             if (dirs.note != null) file.Info(dirs.note);
@@ -83,7 +83,7 @@ public static class DesktopApp
         var setup = prepared.Task;
         // One worker sets up what the start needs, then (once the window's size is planned) builds and starts the
         // whole game while the window opens.
-        var building = OnItsOwnThread(() =>
+        var building = OwnThread.Run("building the game", () =>
         {
             try { prepared.SetResult(Prepare(dirs, log, opening)); }
             catch (Exception e)
@@ -95,7 +95,7 @@ public static class DesktopApp
             return BuildGame(width, height, frameClock, audio, setup.Result, log, dirs, options);
         });
         // Signals end the process the usual way until the frame loop arms this, so it need not exist before then.
-        var stopping = OnItsOwnThread(() => new StopSignal(log));
+        var stopping = OwnThread.Run("signal handlers", () => new StopSignal(log));
 
         int exitCode = 0;
         SqlitePreferenceStore? prefs = null;
@@ -110,7 +110,7 @@ public static class DesktopApp
         {
             OpenWindow(options, log, (width, height) =>
             {
-                audioOpening = OnItsOwnThread(() => RaylibAudioBackend.Open(log));
+                audioOpening = OwnThread.Run("opening the sound device", () => RaylibAudioBackend.Open(log));
                 planned.SetResult((width, height, audioOpening));
             });
             windowOpen = true;
@@ -222,19 +222,6 @@ public static class DesktopApp
     }
 
     sealed record Prepared(ContentStore content, RasterCache rasters, StartupWork work, Task<PixelImage?> icon);
-
-    /// <summary>Runs <paramref name="work"/> on a thread of its own, started now: at the very start this is quicker
-    /// than the thread pool, which is not yet running.</summary>
-    static Task<T> OnItsOwnThread<T>(Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>();
-        new Thread(() =>
-        {
-            try { done.SetResult(work()); }
-            catch (Exception e) { done.SetException(e); }
-        }) { IsBackground = true }.Start();
-        return done.Task;
-    }
 
     static string RunFrames(GameHost host, RepaintFilter backend, Stopwatch clock, RaylibAudioBackend audio, StopSignal stop,
         ILog log, DesktopSoak? soak, Action afterFirstFrame)

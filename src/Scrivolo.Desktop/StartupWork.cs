@@ -46,18 +46,12 @@ sealed class StartupWork
     /// a thread of its own (its first use of SQLite is the slowest part of a start's work), for <see cref="Start"/>.</summary>
     public static Task<(SqlitePreferenceStore store, int level)> OpenStore(string prefsPath, ILog log)
     {
-        var opened = new TaskCompletionSource<(SqlitePreferenceStore, int)>();
         // The store has one connection, used by one thread at a time: the level to open is read before it is handed over.
-        new Thread(() =>
+        return OwnThread.Run("opening the preferences", () =>
         {
-            try
-            {
-                var store = new SqlitePreferenceStore(prefsPath, log);
-                opened.SetResult((store, SectionSettings.CurrentLevelIn(store)));
-            }
-            catch (Exception e) { opened.SetException(e); }
-        }) { IsBackground = true, Name = "opening the preferences" }.Start();
-        return opened.Task;
+            var store = new SqlitePreferenceStore(prefsPath, log);
+            return (store, SectionSettings.CurrentLevelIn(store));
+        });
     }
 
     /// <summary>Begins the rest of the work, with the store being opened by <see cref="OpenStore"/>.</summary>
