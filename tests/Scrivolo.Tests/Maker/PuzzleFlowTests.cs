@@ -38,6 +38,19 @@ public sealed class PuzzleFlowTests : IDisposable
         host.StepSeconds(2);
     }
 
+    /// <summary>Where the house puzzle handed to the game from outside lies.</summary>
+    string GiftPath => Path.Combine(outside, "Gift.scrivolo.svg");
+
+    /// <summary>The game with the house puzzle handed to it from outside (<see cref="GiftPath"/>), and opened.</summary>
+    HeadlessHost OpenedWithGift()
+    {
+        var host = Opened();
+        File.WriteAllText(GiftPath, HouseText());
+        PuzzleInbox.pending.Enqueue(GiftPath);
+        host.StepFrames(3);
+        return host;
+    }
+
     [Fact]
     public void The_author_solves_the_puzzle_before_it_is_kept_and_the_levels_progress_stays_as_it_was()
     {
@@ -270,11 +283,7 @@ public sealed class PuzzleFlowTests : IDisposable
     [Fact]
     public void A_puzzle_is_drawn_again_sharper_when_the_window_grows_and_stays_the_puzzle()
     {
-        using var host = Opened();
-        string path = Path.Combine(outside, "Gift.scrivolo.svg");
-        File.WriteAllText(path, HouseText());
-        PuzzleInbox.pending.Enqueue(path);
-        host.StepFrames(3);
+        using var host = OpenedWithGift();
         float Scale() => Play.Level.listImagePoseBefore[^1].sprite!.pixelsPerUnit;
         Assert.Equal(1f, Scale());
         host.renderer.ScreenWidth = 1440;
@@ -329,11 +338,7 @@ public sealed class PuzzleFlowTests : IDisposable
     [Fact]
     public void Sharing_a_puzzle_saves_its_file_beside_its_picture()
     {
-        using var host = Opened();
-        string path = Path.Combine(outside, "Gift.scrivolo.svg");
-        File.WriteAllText(path, HouseText());
-        PuzzleInbox.pending.Enqueue(path);
-        host.StepFrames(3);
+        using var host = OpenedWithGift();
         SolveRoof(host);
         var sheet = host.host.scene.FindObjectOfType<ShareSheet>()!;
         string pictures = Path.Combine(outside, "Pictures");
@@ -341,7 +346,7 @@ public sealed class PuzzleFlowTests : IDisposable
         UIController.instance!.winPopup.OnClickButtonShare();
         Assert.True(host.RunUntil(() => sheet.panel.activeSelf, 2));
         sheet.OnClickSave();
-        Assert.Equal(File.ReadAllText(path), File.ReadAllText(Path.Combine(pictures, "Gift.scrivolo.svg")));
+        Assert.Equal(File.ReadAllText(GiftPath), File.ReadAllText(Path.Combine(pictures, "Gift.scrivolo.svg")));
         Assert.True(File.Exists(Path.Combine(pictures, "Scrivolo.png")));
         Assert.Contains("Gift.scrivolo.svg", sheet.statusText.text);
     }
