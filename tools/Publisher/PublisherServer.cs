@@ -77,6 +77,9 @@ public sealed class PublisherServer : IAsyncDisposable
         // The host's per-request log (Information and below) is never shown, yet while its category is enabled at
         // all every request carries an Activity and two logging scopes: about 1 KiB for each held stream.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        // No line printed here shows a scope, yet while scopes are captured Kestrel opens one for every connection and
+        // each held stream keeps it, with a copy of its execution context: about 0.1 KiB a stream.
+        builder.Logging.Services.Configure<LoggerFilterOptions>(o => o.CaptureScopes = false);
         builder.WebHost.UseUrls(listen);
         // A flush sends on the writing thread instead of queueing the send to one of the transport's I/O threads: a
         // push's thousands of flushes each return their buffer at once rather than all holding one while they queue.

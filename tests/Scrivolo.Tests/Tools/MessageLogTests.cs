@@ -26,13 +26,13 @@ public class MessageLogTests
         Assert.Equal(1000, kept.Count);
         Assert.Equal((6L, 1005L), (kept[0].id, kept[^1].id));
 
-        var (all, _) = await messaging.OpenAsync(Token, 0, () => { });
+        var (all, _) = await messaging.OpenAsync(Token, 0, _ => { });
         Assert.Equal(1000, all!.backlog.Count);
-        var (tail, _) = await messaging.OpenAsync(Token, 1003, () => { });
+        var (tail, _) = await messaging.OpenAsync(Token, 1003, _ => { });
         Assert.Equal([1004L, 1005L], tail!.backlog.Select(m => m.id));
         // Without an id, from where the token subscribed: only what came after.
         await messaging.SubscribeAsync(Token, "t");
-        var (fresh, _) = await messaging.OpenAsync(Token, null, () => { });
+        var (fresh, _) = await messaging.OpenAsync(Token, null, _ => { });
         Assert.Empty(fresh!.backlog);
     }
 
@@ -41,7 +41,7 @@ public class MessageLogTests
     {
         var messaging = Make(10, out _);
         await messaging.SubscribeAsync(Token, "a");
-        var (opened, _) = await messaging.OpenAsync(Token, null, () => { });
+        var (opened, _) = await messaging.OpenAsync(Token, null, _ => { });
         await messaging.PushAsync("a", "1");
         await messaging.PushAsync("b", "2");
         var (third, delivered) = await messaging.PushAsync("a", "3");
@@ -52,6 +52,6 @@ public class MessageLogTests
         Assert.Equal(["1", "3"], queued);
         Assert.False(await opened.stream.WaitToReadAsync());
         Assert.Equal(3, third.id);
-        Assert.Equal(Messaging.Refusal.NotSubscribed, (await messaging.OpenAsync("never subscribed", null, () => { })).refusal);
+        Assert.Equal(Messaging.Refusal.NotSubscribed, (await messaging.OpenAsync("never subscribed", null, _ => { })).refusal);
     }
 }

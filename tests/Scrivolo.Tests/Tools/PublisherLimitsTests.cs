@@ -233,8 +233,8 @@ public class PublisherLimitsTests
     {
         var hub = new StreamHub(10, 2);
         int aborted = 0;
-        var slow = hub.TryOpen(["t"], () => Interlocked.Increment(ref aborted))!;
-        var reading = hub.TryOpen(["t"], () => { })!;
+        var slow = hub.TryOpen(["t"], _ => Interlocked.Increment(ref aborted))!;
+        var reading = hub.TryOpen(["t"], _ => { })!;
         for (int id = 1; id <= 3; id++)
         {
             hub.Deliver(new StoredMessage(id, "t", "{}"));

@@ -35,9 +35,9 @@ public class PublisherStreamTests
     public void The_heartbeat_pings_only_quiet_streams_and_never_grows_a_full_queue()
     {
         var hub = new StreamHub(10, 2);
-        var quiet = hub.TryOpen(["q"], () => { })!;
-        var busy = hub.TryOpen(["b"], () => { })!;
-        var full = hub.TryOpen(["f"], () => { })!;
+        var quiet = hub.TryOpen(["q"], _ => { })!;
+        var busy = hub.TryOpen(["b"], _ => { })!;
+        var full = hub.TryOpen(["f"], _ => { })!;
         hub.Deliver(new StoredMessage(1, "f", "{}"));
         hub.Deliver(new StoredMessage(2, "f", "{}"));
         quiet.lastQueued = busy.lastQueued = full.lastQueued = Environment.TickCount64 - 60_000;
@@ -88,7 +88,7 @@ public class PublisherStreamTests
     public void A_stream_queue_keeps_its_order_as_it_wraps_and_grows_and_refuses_past_its_length()
     {
         var hub = new StreamHub(10, 10);
-        var s = hub.TryOpen(["t"], () => { })!;
+        var s = hub.TryOpen(["t"], _ => { })!;
         var read = new List<long>();
         void Take(int n) { for (int i = 0; i < n; i++) { Assert.True(s.TryRead(out var m)); read.Add(m.id); } }
         for (int id = 1; id <= 3; id++) Assert.True(s.TryWrite(new StoredMessage(id, "t", "{}")));
@@ -107,7 +107,7 @@ public class PublisherStreamTests
     {
         const int Messages = 200_000;
         var hub = new StreamHub(10, 64);
-        var s = hub.TryOpen(["t"], () => { })!;
+        var s = hub.TryOpen(["t"], _ => { })!;
         var writer = Task.Run(() =>
         {
             for (int id = 1; id <= Messages; id++)

@@ -18,23 +18,28 @@ sealed class ConnectionCap(int cap, ILogger log)
 
     public int open => Volatile.Read(ref active);
 
-    public ConnectionDelegate Use(ConnectionDelegate next) => async connection =>
+    public ConnectionDelegate Use(ConnectionDelegate next) => connection =>
+        Interlocked.Increment(ref active) > cap ? Refuse(connection) : Held(next, connection);
+
+    /// <summary>A connection within the cap, counted until it ends. A frame of its own, kept small: every held
+    /// stream keeps it.</summary>
+    async Task Held(ConnectionDelegate next, ConnectionContext connection)
     {
-        if (Interlocked.Increment(ref active) > cap)
-        {
-            try
-            {
-                Note();
-                await connection.Transport.Output.WriteAsync(Busy);
-                await connection.Transport.Output.CompleteAsync();
-            }
-            catch (Exception e) when (e is IOException or ConnectionResetException or OperationCanceledException) { }
-            finally { Interlocked.Decrement(ref active); }
-            return;
-        }
         try { await next(connection); }
         finally { Interlocked.Decrement(ref active); }
-    };
+    }
+
+    async Task Refuse(ConnectionContext connection)
+    {
+        try
+        {
+            Note();
+            await connection.Transport.Output.WriteAsync(Busy);
+            await connection.Transport.Output.CompleteAsync();
+        }
+        catch (Exception e) when (e is IOException or ConnectionResetException or OperationCanceledException) { }
+        finally { Interlocked.Decrement(ref active); }
+    }
 
     void Note()
     {

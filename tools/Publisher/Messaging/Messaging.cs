@@ -21,13 +21,15 @@ public sealed class Messaging(IMessageLog log, ISubscriptions subscriptions, Str
     public enum Refusal { None, NotSubscribed, Full }
 
     /// <summary>Opens a stream for the token with the kept messages after <paramref name="after"/> (where it last
-    /// subscribed when null).</summary>
-    public async Task<(Opened? opened, Refusal refusal)> OpenAsync(string tokenHash, long? after, Action abort, CancellationToken cancel = default)
+    /// subscribed when null); <paramref name="abort"/>(<paramref name="abortState"/>) ends its connection if it falls
+    /// behind.</summary>
+    public async Task<(Opened? opened, Refusal refusal)> OpenAsync(string tokenHash, long? after, Action<object?> abort, object? abortState = null,
+        CancellationToken cancel = default)
     {
         var sub = await subscriptions.FindAsync(tokenHash, cancel);
         if (sub == null) return (null, Refusal.NotSubscribed);
         // Registered before the backlog is read: a message pushed meanwhile is in one or both, never in neither.
-        var stream = streams.TryOpen(sub.topics, abort);
+        var stream = streams.TryOpen(sub.topics, abort, abortState);
         if (stream == null) return (null, Refusal.Full);
         try
         {

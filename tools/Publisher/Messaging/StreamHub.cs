@@ -17,7 +17,8 @@ public sealed class StreamHub(int maxStreams, int queueLength)
     public sealed class Stream : IValueTaskSource<bool>, IThreadPoolWorkItem
     {
         internal readonly string[] topics;
-        internal readonly Action abort;
+        readonly Action<object?> abort;
+        readonly object? abortState;
         readonly int capacity;
         /// <summary>The queue, oldest at <see cref="head"/>; it grows as needed up to <see cref="capacity"/>.</summary>
         StoredMessage[] items = [];
@@ -27,15 +28,27 @@ public sealed class StreamHub(int maxStreams, int queueLength)
         ManualResetValueTaskSourceCore<bool> waiter;
         /// <summary>True once it was dropped for falling behind.</summary>
         public volatile bool fellBehind;
+        /// <summary>True once its reader closed it: its connection may serve another request by then, and is not
+        /// aborted for it.</summary>
+        volatile bool ended;
         /// <summary>When something was last queued to it (<see cref="Environment.TickCount64"/>): the heartbeat
         /// pings the streams that have been quiet for a beat.</summary>
         internal long lastQueued = Environment.TickCount64;
 
-        internal Stream(string[] topics, int queueLength, Action abort)
+        internal Stream(string[] topics, int queueLength, Action<object?> abort, object? abortState)
         {
             this.topics = topics;
             this.abort = abort;
+            this.abortState = abortState;
             capacity = Math.Max(1, queueLength);
+        }
+
+        internal void End() => ended = true;
+
+        /// <summary>Ends its connection (it fell behind), unless its reader closed it meanwhile.</summary>
+        internal void Abort()
+        {
+            if (!ended) abort(abortState);
         }
 
         /// <summary>Messages waiting to be read.</summary>
@@ -137,10 +150,11 @@ public sealed class StreamHub(int maxStreams, int queueLength)
     public int capacity => maxStreams;
 
     /// <summary>Registers a stream of <paramref name="topics"/>; null when <c>maxStreams</c> are open.
-    /// <paramref name="abort"/> ends its connection when it falls behind.</summary>
-    public Stream? TryOpen(IReadOnlyCollection<string> topics, Action abort)
+    /// <paramref name="abort"/>(<paramref name="abortState"/>) ends its connection when it falls behind (a callback
+    /// and its state rather than a closure: a held stream keeps no delegate of its own).</summary>
+    public Stream? TryOpen(IReadOnlyCollection<string> topics, Action<object?> abort, object? abortState = null)
     {
-        var s = new Stream(topics.ToArray(), queueLength, abort);
+        var s = new Stream(topics.ToArray(), queueLength, abort, abortState);
         lock (gate)
         {
             if (open >= maxStreams) return null;
@@ -154,8 +168,10 @@ public sealed class StreamHub(int maxStreams, int queueLength)
         return s;
     }
 
+    /// <summary>The reader's end of a stream: it leaves its topics and its connection is no longer aborted for it.</summary>
     public void Close(Stream s)
     {
+        s.End();
         Remove(s);
         s.Complete();
     }
@@ -203,7 +219,7 @@ public sealed class StreamHub(int maxStreams, int queueLength)
                     s.fellBehind = true;
                     s.Complete();
                     // The connection may be blocked in a write to a client that stopped reading: abort it off this thread.
-                    ThreadPool.UnsafeQueueUserWorkItem(a => a(), s.abort, preferLocal: false);
+                    ThreadPool.UnsafeQueueUserWorkItem(static d => d.Abort(), s, preferLocal: false);
                 }
         return delivered;
     }

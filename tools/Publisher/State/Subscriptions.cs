@@ -6,7 +6,8 @@ public sealed class Subscriptions(TimeSpan lifetime, TimeProvider? clock = null)
 {
     sealed class Entry
     {
-        public readonly HashSet<string> topics = new(StringComparer.Ordinal);
+        /// <summary>Replaced, never changed: a token has a topic or two, and a lookup hands the array out as it is.</summary>
+        public string[] topics = [];
         public long position;
         public DateTimeOffset expires;
     }
@@ -25,7 +26,7 @@ public sealed class Subscriptions(TimeSpan lifetime, TimeProvider? clock = null)
         {
             if (now >= nextSweep) Sweep(now);
             if (!tokens.TryGetValue(tokenHash, out var e) || e.expires <= now) tokens[tokenHash] = e = new Entry();
-            e.topics.Add(topic);
+            if (Array.IndexOf(e.topics, topic) < 0) e.topics = [.. e.topics, topic];
             e.position = position;
             e.expires = now + lifetime;
         }
@@ -37,7 +38,7 @@ public sealed class Subscriptions(TimeSpan lifetime, TimeProvider? clock = null)
         var now = clock.GetUtcNow();
         lock (gate)
             return Task.FromResult(tokens.TryGetValue(tokenHash, out var e) && e.expires > now
-                ? new Subscription(e.topics.ToArray(), e.position)
+                ? new Subscription(e.topics, e.position)
                 : null);
     }
 

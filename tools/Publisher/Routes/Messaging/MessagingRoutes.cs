@@ -13,7 +13,7 @@ static class MessagingRoutes
         var group = app.MapGroup("/" + PublisherRoutes.Messaging);
         // As Delegate: a method taking HttpContext would otherwise bind as a RequestDelegate and its result be dropped.
         group.MapPost("/" + PublisherRoutes.SubscribeName, (Delegate)subscribe.Handle).RequireRateLimiting(SubscribeLimit);
-        group.MapGet("/" + PublisherRoutes.StreamName, (Delegate)stream.Handle);
+        group.MapGet("/" + PublisherRoutes.StreamName, (RequestDelegate)stream.Serve);
         group.MapPost("/" + PublisherRoutes.PushName, (Delegate)push.Handle);
     }
 

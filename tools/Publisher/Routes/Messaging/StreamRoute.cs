@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.IO.Pipelines;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -9,48 +8,36 @@ namespace Scrivolo.Publisher;
 /// <summary>GET /v1/messaging/stream: the token's messages as server-sent events, from its Last-Event-ID (or where it
 /// subscribed), with a "ping" when idle. 403 when the token has no subscription (the game subscribes again), 503
 /// with Retry-After when the instance holds all the streams it may.</summary>
+/// <remarks>A plain request delegate rather than a handler with a typed result: it runs for as long as the stream is
+/// held, and one frame for the whole of it is what a held stream keeps, where a handler, the frame that awaits its
+/// result and the result's own would be three.</remarks>
 sealed class StreamRoute(Messaging messages)
 {
     public const int BusyRetryAfterSeconds = 10;
-
-    public async Task<Results<EventStream, UnauthorizedHttpResult, StatusCodeHttpResult>> Handle(HttpContext ctx)
-    {
-        string? token = MessagingRoutes.TokenHash(ctx);
-        if (token == null) return TypedResults.Unauthorized();
-        long? after = long.TryParse(ctx.Request.Headers[PublisherRoutes.LastEventIdHeader].ToString(), out long id) ? id : null;
-        var ended = new StrongBox<bool>();
-        var (opened, refusal) = await messages.OpenAsync(token, after, () => Abort(ctx, ended), ctx.RequestAborted);
-        if (opened == null)
-        {
-            if (refusal == Messaging.Refusal.NotSubscribed) return TypedResults.StatusCode(StatusCodes.Status403Forbidden);
-            ctx.Response.Headers.RetryAfter = BusyRetryAfterSeconds.ToString();
-            return TypedResults.StatusCode(StatusCodes.Status503ServiceUnavailable);
-        }
-        return new EventStream(messages.streams, opened, ended);
-    }
-
-    /// <summary>Cuts the connection of a stream that fell behind, unless it ended meanwhile (its context may then
-    /// serve the connection's next request).</summary>
-    static void Abort(HttpContext ctx, StrongBox<bool> ended)
-    {
-        if (Volatile.Read(ref ended.Value)) return;
-        try { ctx.Abort(); }
-        catch (ObjectDisposedException) { }
-        catch (InvalidOperationException) { }
-    }
-}
-
-/// <summary>An open stream's events written straight into the response, one flush each. Between events a stream
-/// holds no buffer and no timer: it waits on its queue alone, which the heartbeat feeds a ping when quiet and a
-/// client going away completes.</summary>
-sealed class EventStream(StreamHub hub, Messaging.Opened opened, StrongBox<bool> ended) : IResult
-{
     static readonly byte[] PingBytes = SseText.Event(PublisherRoutes.PingEvent, "", null);
 
-    public async Task ExecuteAsync(HttpContext ctx)
+    public async Task Serve(HttpContext ctx)
     {
-        var stream = opened.stream;
+        string? token = MessagingRoutes.TokenHash(ctx);
+        if (token == null)
+        {
+            await TypedResults.Unauthorized().ExecuteAsync(ctx);
+            return;
+        }
+        long? after = long.TryParse(ctx.Request.Headers[PublisherRoutes.LastEventIdHeader].ToString(), out long id) ? id : null;
         var aborted = ctx.RequestAborted;
+        var (opened, refusal) = await messages.OpenAsync(token, after, static c => Abort((HttpContext)c!), ctx, aborted);
+        if (opened == null)
+        {
+            if (refusal == Messaging.Refusal.Full) ctx.Response.Headers.RetryAfter = BusyRetryAfterSeconds.ToString();
+            await TypedResults.StatusCode(refusal == Messaging.Refusal.NotSubscribed ? StatusCodes.Status403Forbidden : StatusCodes.Status503ServiceUnavailable)
+                .ExecuteAsync(ctx);
+            return;
+        }
+        // The events go straight into the response, one flush each. Between events a stream holds no buffer and no
+        // timer: it waits on its queue alone, which the heartbeat feeds a ping when quiet and a client going away
+        // completes.
+        var stream = opened.stream;
         using var gone = aborted.UnsafeRegister(static s => ((StreamHub.Stream)s!).Complete(), stream);
         try
         {
@@ -63,10 +50,13 @@ sealed class EventStream(StreamHub hub, Messaging.Opened opened, StrongBox<bool>
             // Headers first: chunks then go straight to the connection, with no buffer of the response's own kept.
             await response.StartAsync(aborted);
             var writer = response.BodyWriter;
-            long sent = opened.sent;
             if (!await Send(writer, PingBytes, aborted)) return;
-            foreach (var m in opened.backlog)
-                if (!await Send(writer, m.Frame, aborted)) return;
+            long sent = opened.sent;
+            var backlog = opened.backlog;
+            for (int i = 0; i < backlog.Count; i++)
+                if (!await Send(writer, backlog[i].Frame, aborted)) return;
+            opened = null;
+            backlog = null!;
             // Completed: the server drops the stream (shutting down, fallen behind, the client gone, or a test).
             while (await stream.WaitToReadAsync() && !stream.fellBehind)
                 while (stream.TryRead(out var m))
@@ -85,9 +75,16 @@ sealed class EventStream(StreamHub hub, Messaging.Opened opened, StrongBox<bool>
         catch (OperationCanceledException) when (aborted.IsCancellationRequested) { }
         finally
         {
-            Volatile.Write(ref ended.Value, true);
-            hub.Close(stream);
+            messages.streams.Close(stream);
         }
+    }
+
+    /// <summary>Cuts the connection of a stream that fell behind.</summary>
+    static void Abort(HttpContext ctx)
+    {
+        try { ctx.Abort(); }
+        catch (ObjectDisposedException) { }
+        catch (InvalidOperationException) { }
     }
 
     static ValueTask<bool> Send(PipeWriter writer, byte[] bytes, CancellationToken aborted)
