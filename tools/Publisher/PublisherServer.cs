@@ -106,7 +106,7 @@ public sealed class PublisherServer : IAsyncDisposable
                 return ValueTask.CompletedTask;
             };
             o.AddPolicy(MessagingRoutes.SubscribeLimit, ctx => RateLimitPartition.GetFixedWindowLimiter(
-                ctx.Connection.RemoteIpAddress?.ToString() ?? "",
+                ctx.Connection.RemoteIpAddress ?? IPAddress.None,
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = config.subscriptionsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
         });
         var app = builder.Build();

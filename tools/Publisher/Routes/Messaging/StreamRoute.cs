@@ -24,6 +24,8 @@ sealed class StreamRoute(Messaging messages)
             await TypedResults.Unauthorized().ExecuteAsync(ctx);
             return;
         }
+        // The request's header would keep the game's token for as long as the stream is held: only its hash is kept.
+        ctx.Request.Headers.Authorization = default;
         long? after = long.TryParse(ctx.Request.Headers[PublisherRoutes.LastEventIdHeader].ToString(), out long id) ? id : null;
         var aborted = ctx.RequestAborted;
         var (opened, refusal) = await messages.OpenAsync(token, after, static c => Abort((HttpContext)c!), ctx, aborted);
