@@ -247,6 +247,19 @@ public class PublisherLimitsTests
     }
 
     [Fact]
+    public void A_stream_its_reader_closed_before_the_drop_reached_it_keeps_its_connection()
+    {
+        // The drop aborts the connection from another thread; by then the connection may be serving its next request.
+        var hub = new StreamHub(10, 1);
+        var seen = new List<object?>();
+        var s = hub.TryOpen(["t"], state => seen.Add(state), "the connection")!;
+        s.Abort();
+        hub.Close(s);
+        s.Abort();
+        Assert.Equal(["the connection"], seen);
+    }
+
+    [Fact]
     public async Task A_client_that_stops_reading_its_stream_is_cut_off()
     {
         await using var publisher = await TestPublisher.Start(configure: c => c.streamQueue = 4);
