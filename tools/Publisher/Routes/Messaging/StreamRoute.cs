@@ -54,11 +54,12 @@ sealed class StreamRoute(Messaging messages)
             var writer = response.BodyWriter;
             if (!await Send(writer, PingBytes, aborted)) return;
             long sent = opened.sent;
-            var backlog = opened.backlog;
+            IReadOnlyList<StoredMessage>? backlog = opened.backlog;
+            // This frame lives as long as the stream: it lets go of the opening's record and, once sent, its backlog.
+            opened = null;
             for (int i = 0; i < backlog.Count; i++)
                 if (!await Send(writer, backlog[i].Frame, aborted)) return;
-            opened = null;
-            backlog = null!;
+            backlog = null;
             // Completed: the server drops the stream (shutting down, fallen behind, the client gone, or a test).
             while (await stream.WaitToReadAsync() && !stream.fellBehind)
                 while (stream.TryRead(out var m))
